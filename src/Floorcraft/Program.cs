@@ -1,0 +1,1 @@
+return Floorcraft.App.Cli.Run(args);

@@ -1,0 +1,6 @@
+namespace Floorcraft.App;
+
+public static class Cli
+{
+    public static int Run(string[] args) => 0;
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Floorcraft.Platform;
+
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    internal Vector2 WorldHalfSize
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) / 2f;
+        }
+    }
+}

@@ -1,0 +1,204 @@
+namespace Floorcraft.Platform;
+
+/// <summary>
+/// Runs the loaded scene. One frame: Tick (fixed steps, Start, UI, Frame, timed tasks),
+/// the host draws BuildDrawList, then EndFrame (end-of-frame tasks, destroyed objects leave,
+/// a requested scene load happens). There is one engine at a time: Engine.Current.
+/// </summary>
+public sealed class Engine
+{
+    /// <summary>At most this many fixed steps run in one frame; the rest of the backlog is dropped.</summary>
+    public const int MaxStepsPerFrame = 5;
+
+    private static Engine? current;
+
+    private readonly SceneRegistry registry;
+    private readonly ContactSystem contacts = new();
+    private readonly List<SceneComponent> callBuffer = new(512);
+    private readonly List<AudioSource> playing = new(16);
+    private readonly HashSet<string> missingScenesLogged = [];
+    private double accumulator;
+    private double elapsed;
+    private string? pendingScene;
+    private int canvasSequence;
+
+    public Engine(SceneRegistry registry, IAudioBackend? audio = null, IClipboard? clipboard = null, IFrameCapture? capture = null)
+    {
+        this.registry = registry;
+        Audio = audio ?? new SilentAudioBackend();
+        Clipboard = clipboard ?? new MemoryClipboard();
+        Capture = capture ?? new NoFrameCapture();
+        Scene = new Scene("");
+        current = this;
+        Time.Elapsed = 0f;
+        Time.FrameCount = 0;
+        Pointer.Reset();
+        Keyboard.Clear();
+    }
+
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+
+    public Scene Scene { get; private set; }
+    public TaskRunner Tasks { get; } = new();
+    public UISystem UI { get; } = new();
+    public DrawList DrawList { get; } = new();
+    public IAudioBackend Audio { get; }
+    public IClipboard Clipboard { get; }
+    public IFrameCapture Capture { get; set; }
+    public SceneRegistry Registry => registry;
+
+    /// <summary>Raised whenever an audio source starts a clip.</summary>
+    public event Action<AudioSource>? SoundStarted;
+
+    /// <summary>Fixed steps run since start.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Loads the first scene at once; with systemObject the kept-alive system object is built first.</summary>
+    public void Boot(string sceneName, bool systemObject = false)
+    {
+        if (!registry.Contains(sceneName))
+        {
+            throw new UnknownSceneException(sceneName, registry.Names);
+        }
+
+        current = this;
+        Scene = new Scene(sceneName);
+        if (systemObject && registry.SystemObject is not null)
+        {
+            registry.SystemObject(Scene);
+        }
+
+        registry.Get(sceneName)(Scene);
+    }
+
+    /// <summary>Asks for a scene load at the end of this frame. An unknown name is logged once and ignored.</summary>
+    public void LoadScene(string name)
+    {
+        if (!registry.Contains(name))
+        {
+            if (missingScenesLogged.Add(name))
+            {
+                Log.Warn($"the scene \"{name}\" is not part of this build; staying in \"{Scene.Name}\"");
+            }
+
+            return;
+        }
+
+        pendingScene = name;
+    }
+
+    /// <summary>The update half of a frame of the given length in seconds.</summary>
+    public void Tick(float frameSeconds)
+    {
+        current = this;
+        elapsed += frameSeconds;
+        accumulator += frameSeconds;
+
+        // Fixed steps.
+        var steps = 0;
+        while (accumulator >= Time.FixedStep - 1e-7 && steps < MaxStepsPerFrame)
+        {
+            accumulator -= Time.FixedStep;
+            if (accumulator < 0)
+            {
+                accumulator = 0;
+            }
+
+            steps++;
+            StepCount++;
+            Time.DeltaTime = Time.FixedStep;
+            Scene.RunPendingStarts();
+            CallAll(static c => c.FixedStep());
+            contacts.Step(Scene);
+        }
+
+        if (steps == MaxStepsPerFrame && accumulator >= Time.FixedStep)
+        {
+            accumulator %= Time.FixedStep;
+        }
+
+        // The frame.
+        Time.Elapsed = (float)elapsed;
+        Time.DeltaTime = frameSeconds;
+        Scene.RunPendingStarts();
+        UI.Process(Scene, Clipboard);
+        CallAll(static c => c.Frame());
+        AdvanceAudio(frameSeconds);
+        Tasks.RunTimed();
+    }
+
+    /// <summary>What this frame shows, built into reused storage.</summary>
+    public DrawList BuildDrawList()
+    {
+        DrawList.Build(Scene, UI);
+        return DrawList;
+    }
+
+    /// <summary>The end of the frame: end-of-frame tasks, then destroyed objects leave and a scene load happens.</summary>
+    public void EndFrame()
+    {
+        Tasks.RunEndOfFrame();
+        Scene.CommitDestroyed();
+        Time.FrameCount++;
+        if (pendingScene is { } name)
+        {
+            pendingScene = null;
+            var next = Scene.NextScene(name);
+            Scene = next;
+            contacts.Clear();
+            UI.Reset();
+            registry.Get(name)(next);
+        }
+    }
+
+    /// <summary>A whole frame without drawing to a window (headless runs and tests).</summary>
+    public void RunFrame(float frameSeconds)
+    {
+        Tick(frameSeconds);
+        BuildDrawList();
+        EndFrame();
+    }
+
+    internal void RegisterCanvas(Canvas c) => c.Sequence = canvasSequence++;
+
+    internal void NotifySoundStarted(AudioSource source)
+    {
+        if (!playing.Contains(source))
+        {
+            playing.Add(source);
+        }
+
+        SoundStarted?.Invoke(source);
+    }
+
+    private void AdvanceAudio(float dt)
+    {
+        for (var i = playing.Count - 1; i >= 0; i--)
+        {
+            var s = playing[i];
+            if (s.SceneObject.IsDestroyed)
+            {
+                s.Stop();
+                playing.RemoveAt(i);
+            }
+            else
+            {
+                s.Advance(dt);
+            }
+        }
+    }
+
+    private void CallAll(Action<SceneComponent> call)
+    {
+        callBuffer.Clear();
+        callBuffer.AddRange(Scene.ComponentList);
+        for (var i = 0; i < callBuffer.Count; i++)
+        {
+            var c = callBuffer[i];
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                call(c);
+            }
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Floorcraft.Platform;
+
+/// <summary>Saves the last drawn frame as a PNG file.</summary>
+public interface IFrameCapture
+{
+    void Capture(string path);
+}

@@ -1,0 +1,167 @@
+using System.Buffers.Binary;
+
+namespace Floorcraft.Platform;
+
+/// <summary>
+/// Sprites and clips by resource path: "Common/Number/3" is Resources/Common/Number/3.png,
+/// "Audio/ac_se_get" is Resources/Audio/ac_se_get.wav. Loaded once and cached.
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Sprite[]> Folders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+    private static string root = DefaultRoot;
+
+    public static string DefaultRoot => System.IO.Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>The resource folder; set once at start-up (tests may point it elsewhere).</summary>
+    public static string Root
+    {
+        get => root;
+        set
+        {
+            root = value;
+            Sprites.Clear();
+            Folders.Clear();
+            Clips.Clear();
+        }
+    }
+
+    /// <summary>Throws a plain message when the resource folder is missing.</summary>
+    public static void CheckRoot()
+    {
+        if (!Directory.Exists(root))
+        {
+            throw new ResourceMissingException($"The resource folder \"{root}\" is missing; rebuild the game or reinstall it.");
+        }
+    }
+
+    public static bool SpriteExists(string path) => File.Exists(SpriteFile(path));
+
+    public static Sprite LoadSprite(string path)
+    {
+        if (Sprites.TryGetValue(path, out var sprite))
+        {
+            return sprite;
+        }
+
+        var file = SpriteFile(path);
+        if (!File.Exists(file))
+        {
+            throw new ResourceMissingException($"The sprite \"{path}\" is missing from the resource folder \"{root}\".");
+        }
+
+        var (w, h) = ReadPngSize(file);
+        var slash = path.LastIndexOf('/');
+        sprite = new Sprite(slash < 0 ? path : path[(slash + 1)..], path, file, w, h);
+        Sprites[path] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Every sprite directly inside a folder, in name order (numbers by value, so "10" after "9").</summary>
+    public static Sprite[] LoadAllSprites(string folder)
+    {
+        var key = folder.TrimEnd('/');
+        if (Folders.TryGetValue(key, out var all))
+        {
+            return all;
+        }
+
+        var dir = System.IO.Path.Combine(root, key);
+        if (!Directory.Exists(dir))
+        {
+            throw new ResourceMissingException($"The sprite folder \"{folder}\" is missing from the resource folder \"{root}\".");
+        }
+
+        var names = Directory.GetFiles(dir, "*.png").Select(f => System.IO.Path.GetFileNameWithoutExtension(f)).ToList();
+        names.Sort(CompareNames);
+        all = names.Select(n => LoadSprite(key + "/" + n)).ToArray();
+        Folders[key] = all;
+        return all;
+    }
+
+    public static AudioClip LoadClip(string path)
+    {
+        if (Clips.TryGetValue(path, out var clip))
+        {
+            return clip;
+        }
+
+        var file = System.IO.Path.Combine(root, path + ".wav");
+        if (!File.Exists(file))
+        {
+            throw new ResourceMissingException($"The sound \"{path}\" is missing from the resource folder \"{root}\".");
+        }
+
+        var slash = path.LastIndexOf('/');
+        clip = new AudioClip(slash < 0 ? path : path[(slash + 1)..], path, file, ReadWavLength(file));
+        Clips[path] = clip;
+        return clip;
+    }
+
+    /// <summary>Names that are whole numbers sort by value, the rest by ordinal text.</summary>
+    internal static int CompareNames(string a, string b)
+    {
+        var an = int.TryParse(a, out var ai);
+        var bn = int.TryParse(b, out var bi);
+        if (an && bn)
+        {
+            return ai.CompareTo(bi);
+        }
+
+        return an != bn ? (an ? -1 : 1) : string.CompareOrdinal(a, b);
+    }
+
+    private static string SpriteFile(string path) => System.IO.Path.Combine(root, path + ".png");
+
+    internal static (int Width, int Height) ReadPngSize(string file)
+    {
+        Span<byte> head = stackalloc byte[24];
+        using var fs = File.OpenRead(file);
+        if (fs.Read(head) != 24 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G')
+        {
+            throw new ResourceMissingException($"The file \"{file}\" is not a PNG picture.");
+        }
+
+        return (BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]));
+    }
+
+    /// <summary>Length in seconds of a PCM WAV file, from its "fmt " and "data" chunks.</summary>
+    internal static float ReadWavLength(string file)
+    {
+        using var fs = File.OpenRead(file);
+        using var r = new BinaryReader(fs);
+        if (fs.Length < 12 || new string(r.ReadChars(4)) != "RIFF")
+        {
+            throw new ResourceMissingException($"The file \"{file}\" is not a WAV sound.");
+        }
+
+        r.ReadInt32();
+        r.ReadChars(4);
+        var byteRate = 0;
+        while (fs.Position + 8 <= fs.Length)
+        {
+            var id = new string(r.ReadChars(4));
+            var size = r.ReadInt32();
+            if (id == "fmt ")
+            {
+                r.ReadInt16();
+                r.ReadInt16();
+                r.ReadInt32();
+                byteRate = r.ReadInt32();
+                fs.Position += size - 12;
+            }
+            else if (id == "data")
+            {
+                return byteRate > 0 ? (float)size / byteRate : 0f;
+            }
+            else
+            {
+                fs.Position += size + (size & 1);
+            }
+        }
+
+        throw new ResourceMissingException($"The file \"{file}\" has no sound data.");
+    }
+}

@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Floorcraft.Platform;
+
+/// <summary>
+/// The base of every behaviour on a scene object. Per frame the engine calls, in order:
+/// as many fixed steps as the 0.02 s accumulator holds (at most 5), each = pending Start,
+/// FixedStep on every active component, then contact detection and its callbacks; then
+/// pending Start, UI pointer events and button clicks, Frame on every active component;
+/// tasks waiting for seconds; drawing; tasks waiting for the end of the frame; then
+/// destroyed objects leave and a requested scene load happens.
+/// </summary>
+public abstract class SceneComponent
+{
+    private SceneObject? owner;
+
+    public SceneObject SceneObject => owner ?? throw new InvalidOperationException("The component is not on an object.");
+    public Transform Transform => SceneObject.Transform;
+    public bool Enabled { get; set; } = true;
+
+    internal bool Started { get; set; }
+    internal bool StartQueued { get; set; }
+
+    internal void Attach(SceneObject o) => owner = o;
+
+    /// <summary>Once, before the object's first fixed step or frame.</summary>
+    public virtual void Start()
+    {
+    }
+
+    /// <summary>Every fixed step (0.02 s); Time.DeltaTime is the step.</summary>
+    public virtual void FixedStep()
+    {
+    }
+
+    /// <summary>Every rendered frame; Time.DeltaTime is the frame time.</summary>
+    public virtual void Frame()
+    {
+    }
+
+    /// <summary>A solid contact with another body began on this fixed step.</summary>
+    public virtual void OnContactBegin(SceneObject other)
+    {
+    }
+
+    /// <summary>A contact in which a trigger takes part began on this fixed step.</summary>
+    public virtual void OnTriggerBegin(SceneObject other)
+    {
+    }
+
+    /// <summary>The pointer entered the control this component sits on.</summary>
+    public virtual void OnPointerEnter()
+    {
+    }
+
+    /// <summary>The pointer left the control this component sits on.</summary>
+    public virtual void OnPointerLeave()
+    {
+    }
+
+    /// <summary>True while the object is active in the hierarchy and the component enabled.</summary>
+    public bool IsActiveAndEnabled => owner is { IsDestroyed: false, ActiveInHierarchy: true } && Enabled;
+
+    // Shorthands for the engine services a component uses.
+    protected static Scene Scene => Engine.Current.Scene;
+
+    protected static SceneObject? Find(string nameOrPath) => Engine.Current.Scene.Find(nameOrPath);
+
+    protected static T? FindComponent<T>() where T : class => Engine.Current.Scene.FindComponent<T>();
+
+    protected static SceneObject Instantiate(Template template) => Engine.Current.Scene.Instantiate(template);
+
+    protected static SceneObject Instantiate(Template template, Transform parent) => Engine.Current.Scene.Instantiate(template, parent);
+
+    protected static SceneObject Instantiate(Template template, Vector3 position) => Engine.Current.Scene.Instantiate(template, position);
+
+    protected static void Destroy(SceneObject o) => Engine.Current.Scene.Destroy(o);
+
+    protected static void LoadScene(string name) => Engine.Current.LoadScene(name);
+
+    protected static void DontDestroyOnLoad(SceneObject o) => Engine.Current.Scene.KeepAlive(o);
+
+    /// <summary>Runs an iterator task that yields Wait.EndOfFrame or Wait.Seconds(s); it ends with this object.</summary>
+    protected TaskHandle StartTask(IEnumerator routine) => Engine.Current.Tasks.Start(SceneObject, routine);
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Floorcraft.Platform;
+
+/// <summary>
+/// The root of a user-interface tree, drawn over the world in the 750 x 1334 layout. Its
+/// object stands at the centre of the screen, so a child's world position is its screen point.
+/// Higher sorting orders are drawn on top.
+/// </summary>
+public sealed class Canvas : SceneComponent
+{
+    public static readonly Vector3 Center = new(Screen.Width / 2f, Screen.Height / 2f, 0f);
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>The order canvases were made in, to keep equal sorting orders stable.</summary>
+    internal int Sequence { get; set; }
+}

@@ -1,0 +1,8 @@
+namespace Floorcraft.Platform;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

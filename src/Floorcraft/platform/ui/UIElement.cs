@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Floorcraft.Platform;
+
+/// <summary>A drawn rectangle on a canvas, centred on its object's position, Size scaled by the object's scale.</summary>
+public abstract class UIElement : SceneComponent
+{
+    public Vector2 Size { get; set; } = new(100f, 100f);
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the element can take the pointer (and so block what lies behind).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The rectangle in screen points (y up).</summary>
+    public RectF ScreenRect
+    {
+        get
+        {
+            var p = Transform.Position;
+            var s = Transform.LossyScale;
+            return RectF.FromCenter(p.X, p.Y, Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y));
+        }
+    }
+
+    /// <summary>Alpha, interactable and blocking combined over every panel group above (and on) this object.</summary>
+    public (float Alpha, bool Interactable, bool Blocks) GroupState
+    {
+        get
+        {
+            var alpha = 1f;
+            var interactable = true;
+            var blocks = true;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var g = t.SceneObject.GetComponent<CanvasGroup>();
+                if (g is not null && g.Enabled)
+                {
+                    alpha *= g.Alpha;
+                    interactable &= g.Interactable;
+                    blocks &= g.BlocksPointer;
+                }
+            }
+
+            return (alpha, interactable, blocks);
+        }
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace Floorcraft.Platform;
+
+/// <summary>
+/// Pointer handling for the canvases: the topmost blocking element under the pointer is the
+/// hit; its nearest button or text field (itself or an ancestor) is the control that gets
+/// enter, leave, press and click. Elements are kept in draw order, rebuilt each frame.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly List<Canvas> canvases = new(16);
+    private readonly List<UIElement> elements = new(256);
+    private SceneObject? hovered;
+    private UIButton? pressed;
+    private UIInputField? focused;
+
+    /// <summary>Every active element of every canvas, back to front, as of the last Collect.</summary>
+    public IReadOnlyList<UIElement> Elements => elements;
+
+    public UIInputField? Focused => focused;
+
+    /// <summary>Gathers canvases by sorting order and their elements depth first.</summary>
+    internal void Collect(Scene scene)
+    {
+        canvases.Clear();
+        elements.Clear();
+        var all = scene.ComponentList;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is Canvas c && c.IsActiveAndEnabled)
+            {
+                canvases.Add(c);
+            }
+        }
+
+        // Insertion sort: stable and allocation-free for a handful of canvases.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && (canvases[j].SortingOrder > c.SortingOrder ||
+                   (canvases[j].SortingOrder == c.SortingOrder && canvases[j].Sequence > c.Sequence)))
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+
+            canvases[j + 1] = c;
+        }
+
+        foreach (var c in canvases)
+        {
+            Walk(c.Transform);
+        }
+    }
+
+    private void Walk(Transform t)
+    {
+        var o = t.SceneObject;
+        if (o.IsDestroyed || !o.ActiveSelf)
+        {
+            return;
+        }
+
+        var list = o.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is UIElement e && e.Enabled)
+            {
+                elements.Add(e);
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Walk(t.GetChild(i));
+        }
+    }
+
+    /// <summary>The topmost element under the point that takes the pointer, or null.</summary>
+    public UIElement? HitTest(Vector2 point)
+    {
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            if (e.RaycastTarget && e.ScreenRect.Contains(point.X, point.Y) && e.GroupState.Blocks)
+            {
+                return e;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>True when a blocking element lies under the pointer (the pointer is over the UI).</summary>
+    public bool PointerOverUI => Pointer.IsInside && HitTest(Pointer.Position) is not null;
+
+    internal void Process(Scene scene, IClipboard clipboard)
+    {
+        Collect(scene);
+        var hit = Pointer.IsInside ? HitTest(Pointer.Position) : null;
+        var control = hit is null ? null : ControlOf(hit);
+
+        // Enter and leave.
+        var over = control ?? hit?.SceneObject;
+        if (over != hovered)
+        {
+            if (hovered is { IsDestroyed: false })
+            {
+                SetHover(hovered, false);
+            }
+
+            hovered = over;
+            if (over is not null)
+            {
+                SetHover(over, true);
+            }
+        }
+
+        // Press, release, click and focus.
+        if (Pointer.WentDown)
+        {
+            pressed = control?.GetComponent<UIButton>();
+            if (pressed is not null)
+            {
+                pressed.IsPressed = pressed.CanClick;
+            }
+
+            var field = control?.GetComponent<UIInputField>();
+            if (field != focused)
+            {
+                if (focused is not null)
+                {
+                    focused.IsFocused = false;
+                }
+
+                focused = field is not null && field.GroupState.Interactable ? field : null;
+                if (focused is not null)
+                {
+                    focused.IsFocused = true;
+                }
+            }
+        }
+        else if (Pointer.WentUp)
+        {
+            var button = pressed;
+            pressed = null;
+            if (button is not null)
+            {
+                var wasPressed = button.IsPressed;
+                button.IsPressed = false;
+                if (wasPressed && control == button.SceneObject && button.CanClick)
+                {
+                    button.OnClick?.Invoke();
+                }
+            }
+        }
+
+        // Typing goes to the focused field.
+        if (focused is not null && (focused.SceneObject.IsDestroyed || !focused.IsActiveAndEnabled || !focused.IsFocused))
+        {
+            focused.IsFocused = false;
+            focused = null;
+        }
+
+        if (focused is not null)
+        {
+            if (Keyboard.Typed.Length > 0)
+            {
+                focused.Type(Keyboard.Typed);
+            }
+
+            foreach (var k in Keyboard.Keys)
+            {
+                focused.Key(k, clipboard);
+            }
+        }
+
+        Keyboard.Clear();
+    }
+
+    internal void Reset()
+    {
+        hovered = null;
+        pressed = null;
+        focused = null;
+        canvases.Clear();
+        elements.Clear();
+    }
+
+    private static SceneObject? ControlOf(UIElement hit)
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (o.GetComponent<UIButton>() is not null || o.GetComponent<UIInputField>() is not null)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    private static void SetHover(SceneObject o, bool on)
+    {
+        var b = o.GetComponent<UIButton>();
+        if (b is not null)
+        {
+            b.IsHovered = on;
+        }
+
+        var list = o.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].IsActiveAndEnabled)
+            {
+                if (on)
+                {
+                    list[i].OnPointerEnter();
+                }
+                else
+                {
+                    list[i].OnPointerLeave();
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Floorcraft.Platform;
+
+/// <summary>A text label (Japanese included, "\n" breaks lines), laid out in its rectangle, vertically centred.</summary>
+public sealed class UIText : UIElement
+{
+    public UIText() => RaycastTarget = false;
+
+    public string Text { get; set; } = "";
+
+    /// <summary>Height of a line in layout units; the host uses a few fixed sizes.</summary>
+    public float FontSize { get; set; } = 32f;
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+}
