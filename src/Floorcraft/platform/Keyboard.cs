@@ -13,11 +13,13 @@ public enum EditKey
     Paste,
 }
 
-/// <summary>Typed text and edit keys for this frame, fed by the host, read by the focused text field.</summary>
+/// <summary>Typed text and edit keys for this frame in the order they came, fed by the host, read by the focused text field.</summary>
 public static class Keyboard
 {
-    internal static readonly System.Text.StringBuilder Typed = new();
-    internal static readonly List<EditKey> Keys = [];
+    /// <summary>A typed character (Key is null) or an edit key.</summary>
+    internal readonly record struct Input(char Char, EditKey? Key);
+
+    internal static readonly List<Input> Events = [];
 
     /// <summary>Committed text (from the keyboard or an input method); control characters are dropped.</summary>
     public static void FeedText(string text)
@@ -26,16 +28,12 @@ public static class Keyboard
         {
             if (!char.IsControl(ch))
             {
-                Typed.Append(ch);
+                Events.Add(new Input(ch, null));
             }
         }
     }
 
-    public static void FeedKey(EditKey key) => Keys.Add(key);
+    public static void FeedKey(EditKey key) => Events.Add(new Input('\0', key));
 
-    internal static void Clear()
-    {
-        Typed.Clear();
-        Keys.Clear();
-    }
+    internal static void Clear() => Events.Clear();
 }

@@ -31,6 +31,27 @@ public sealed class UIInputField : UIElement
     public bool IsFocused { get; internal set; }
     public int Caret { get; private set; }
 
+    /// <summary>Applies this frame's typing and keys in their order.</summary>
+    internal void Apply(List<Keyboard.Input> events, IClipboard clipboard)
+    {
+        var run = new StringBuilder();
+        foreach (var e in events)
+        {
+            if (e.Key is { } key)
+            {
+                Type(run);
+                run.Clear();
+                Key(key, clipboard);
+            }
+            else
+            {
+                run.Append(e.Char);
+            }
+        }
+
+        Type(run);
+    }
+
     internal void Type(StringBuilder typed)
     {
         for (var i = 0; i < typed.Length; i++)

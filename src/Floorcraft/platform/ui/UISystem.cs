@@ -164,17 +164,9 @@ public sealed class UISystem
             focused = null;
         }
 
-        if (focused is not null)
+        if (focused is not null && Keyboard.Events.Count > 0)
         {
-            if (Keyboard.Typed.Length > 0)
-            {
-                focused.Type(Keyboard.Typed);
-            }
-
-            foreach (var k in Keyboard.Keys)
-            {
-                focused.Key(k, clipboard);
-            }
+            focused.Apply(Keyboard.Events, clipboard);
         }
 
         Keyboard.Clear();

@@ -1,0 +1,310 @@
+using System.Collections;
+using System.Numerics;
+using Floorcraft.Platform;
+using Floorcraft.Tests.Support;
+
+namespace Floorcraft.Tests.Runtime;
+
+public sealed class ContactAndUiTests : IDisposable
+{
+    private readonly SceneRegistry registry = new();
+    private Harness? harness;
+
+    public void Dispose() => harness?.Dispose();
+
+    private Harness Run(Action<Scene> build)
+    {
+        registry.Add("Test", build);
+        harness = new Harness(registry);
+        return harness.Boot("Test", systemObject: false);
+    }
+
+    [Theory]
+    [InlineData(false, "contact")]
+    [InlineData(true, "trigger")]
+    public void A_contact_begins_once_per_new_overlap_to_both_sides(bool trigger, string kind)
+    {
+        var h = Run(s =>
+        {
+            var a = s.Create("Rival");
+            a.AddComponent(new CircleCollider2D { Radius = 0.5f, IsTrigger = trigger });
+            a.AddComponent<Probe>();
+            var b = s.Create("Player");
+            b.Transform.LocalPosition = new Vector3(3, 0, 0);
+            b.AddComponent(new BoxCollider2D { Size = new Vector2(1, 1) });
+            b.AddComponent<Probe>();
+        });
+        var rival = h.Scene.Get("Rival");
+        var player = h.Scene.Get("Player");
+        int Begins(SceneObject o) => o.GetComponent<Probe>()!.Calls.Count(c => c.StartsWith(kind));
+
+        h.Frames(3);
+        Assert.Equal(0, Begins(rival));
+
+        player.Transform.LocalPosition = new Vector3(0.9f, 0, 0);
+        h.Frames(5);
+        Assert.Equal(1, Begins(rival));
+        Assert.Equal(1, Begins(player));
+        Assert.Contains(rival.GetComponent<Probe>()!.Calls, c => c.StartsWith(kind + " Player"));
+
+        player.Transform.LocalPosition = new Vector3(2.0f, 0, 0);
+        h.Frames(1);
+        player.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+        h.Frames(3);
+        Assert.Equal(2, Begins(rival));
+        if (!trigger)
+        {
+            Assert.Contains("contact Player 0.020", rival.GetComponent<Probe>()!.Calls);
+        }
+    }
+
+    [Fact]
+    public void Collider_size_follows_the_object_scale()
+    {
+        var h = Run(s =>
+        {
+            var a = s.Create("A");
+            a.Transform.LocalScale = new Vector3(0.35f, 0.35f, 1);
+            a.AddComponent(new CircleCollider2D { Radius = 1f });
+            a.AddComponent<Probe>();
+            var b = s.Create("B");
+            b.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+            b.AddComponent(new CircleCollider2D { Radius = 0.1f });
+        });
+        h.Frames(2);
+        Assert.DoesNotContain(h.Scene.Get("A").GetComponent<Probe>()!.Calls, c => c.StartsWith("contact"));
+        h.Scene.Get("B").Transform.LocalPosition = new Vector3(0.4f, 0, 0);
+        h.Frames(1);
+        Assert.Contains(h.Scene.Get("A").GetComponent<Probe>()!.Calls, c => c.StartsWith("contact B"));
+    }
+
+    /// <summary>A canvas with a button behind a dialog panel; the dialog's group decides what the pointer reaches.</summary>
+    private static void ButtonBehindDialog(Scene s, List<string> clicks)
+    {
+        var canvas = s.Create("Canvas");
+        canvas.Transform.LocalPosition = Canvas.Center;
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasGroup>();
+        var button = s.Create("pause_btn", canvas);
+        button.AddComponent(new UIImage { Size = new Vector2(200, 100) });
+        button.AddComponent(new UIButton { OnClick = () => clicks.Add("pause") });
+        button.AddComponent<Probe>();
+
+        var dialog = s.Create("PauseDialogCanvas");
+        dialog.Transform.LocalPosition = Canvas.Center;
+        dialog.AddComponent(new Canvas { SortingOrder = 10 });
+        dialog.AddComponent<CanvasGroup>().Set(0f, false, false);
+        var panel = s.Create("panel", dialog);
+        panel.AddComponent(new UIImage { Size = new Vector2(600, 600) });
+        var resume = s.Create("resume_btn", panel);
+        resume.Transform.LocalPosition = new Vector3(0, -200, 0);
+        resume.AddComponent(new UIImage { Size = new Vector2(200, 80) });
+        resume.AddComponent(new UIButton { OnClick = () => clicks.Add("resume") });
+    }
+
+    [Fact]
+    public void Panel_groups_decide_which_control_takes_the_pointer()
+    {
+        var clicks = new List<string>();
+        var h = Run(s => ButtonBehindDialog(s, clicks));
+        var center = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+
+        // Hidden dialog that does not block: the click reaches the button behind.
+        h.Tap(center);
+        Assert.Equal(new[] { "pause" }, clicks);
+
+        // Shown and blocking: the panel swallows the tap; its own button works.
+        h.Get<CanvasGroup>("PauseDialogCanvas").Set(1f, true, true);
+        h.Tap(center);
+        h.Tap(center + new Vector2(0, -200));
+        Assert.Equal(new[] { "pause", "resume" }, clicks);
+
+        // Blocking but not interactable: nothing clicks at all.
+        h.Get<CanvasGroup>("PauseDialogCanvas").Set(1f, false, true);
+        h.Tap(center + new Vector2(0, -200));
+        h.Tap(center);
+        Assert.Equal(new[] { "pause", "resume" }, clicks);
+
+        // The main panel shown but not interactable while a dialog is open (and not blocking).
+        h.Get<CanvasGroup>("PauseDialogCanvas").Set(0f, false, false);
+        h.Get<CanvasGroup>("Canvas").Set(1f, false, false);
+        h.Tap(center);
+        Assert.Equal(new[] { "pause", "resume" }, clicks);
+    }
+
+    [Fact]
+    public void A_button_clicks_on_release_inside_and_not_when_disabled()
+    {
+        var clicks = new List<string>();
+        var h = Run(s => ButtonBehindDialog(s, clicks));
+        var center = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+
+        h.Press(center).Frames(3);
+        Assert.Empty(clicks);
+        h.Release().Frames(1);
+        Assert.Single(clicks);
+
+        // Pressed inside, released outside: no click.
+        h.Press(center).Frames(1).MovePointer(new Vector2(10, 10)).Release().Frames(1);
+        Assert.Single(clicks);
+
+        // Pressed outside and released inside: no click either.
+        h.Press(new Vector2(10, 10)).Frames(1).MovePointer(center).Release().Frames(1);
+        Assert.Single(clicks);
+
+        h.Get<UIButton>("Canvas/pause_btn").Interactable = false;
+        h.Tap(center);
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void Controls_get_pointer_enter_and_leave()
+    {
+        var h = Run(s => ButtonBehindDialog(s, []));
+        var probe = h.Get<Probe>("Canvas/pause_btn");
+        h.MovePointer(new Vector2(10, 10)).Frames(1);
+        h.MovePointer(new Vector2(Screen.Width / 2f, Screen.Height / 2f)).Frames(2);
+        h.MovePointer(new Vector2(10, 10)).Frames(1);
+        Assert.Equal(new[] { "enter", "leave" }, probe.Calls.Where(c => c is "enter" or "leave"));
+    }
+
+    [Fact]
+    public void Group_alpha_multiplies_down_the_tree_into_what_is_drawn()
+    {
+        var h = Run(s =>
+        {
+            new Camera().GetType();
+            var canvas = s.Create("Canvas");
+            canvas.Transform.LocalPosition = Canvas.Center;
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<CanvasGroup>().Alpha = 0.5f;
+            var inner = s.Create("Inner", canvas);
+            inner.AddComponent<CanvasGroup>().Alpha = 0.5f;
+            inner.Transform.LocalPosition = new Vector3(-100, 300, 0);
+            inner.AddComponent(new UIImage { Size = new Vector2(50, 40), Color = new Color(1, 1, 1, 0.8f) });
+        });
+        var list = h.Engine.BuildDrawList();
+        var item = Assert.Single(list.Items.ToArray(), i => i.Source?.Name == "Inner");
+        Assert.Equal(0.2f, item.Color.A, 3);
+
+        // y down in the draw list: centre (275, 967) in screen points is (275, 367) from the top.
+        Assert.Equal(new RectF(250, 347, 50, 40), item.Dest);
+    }
+
+    [Fact]
+    public void Text_fields_take_committed_text_backspace_paste_and_a_maximum_length()
+    {
+        var h = Run(s =>
+        {
+            var canvas = s.Create("Canvas");
+            canvas.Transform.LocalPosition = Canvas.Center;
+            canvas.AddComponent<Canvas>();
+            s.Create("NameInputField", canvas).AddComponent(new UIInputField { Size = new Vector2(400, 80), MaxLength = 6 });
+        });
+        var field = h.Get<UIInputField>("Canvas/NameInputField");
+        Keyboard.FeedText("ignored");
+        h.Frames(1);
+        Assert.Equal("", field.Text);
+
+        h.Click("Canvas/NameInputField");
+        Assert.True(field.IsFocused);
+        Keyboard.FeedText("ダンサー\b");
+        h.Frames(1);
+        Keyboard.FeedKey(EditKey.Backspace);
+        h.Frames(1);
+        Assert.Equal("ダンサ", field.Text);
+
+        h.Engine.Clipboard.SetText("ABC\nDEF");
+        Keyboard.FeedKey(EditKey.Paste);
+        h.Frames(1);
+        Assert.Equal("ダンサABC", field.Text);
+
+        Keyboard.FeedText("😀");
+        h.Frames(1);
+        Assert.Equal("ダンサABC", field.Text);
+        Keyboard.FeedKey(EditKey.Backspace);
+        Keyboard.FeedKey(EditKey.Backspace);
+        Keyboard.FeedText("😀");
+        h.Frames(1);
+        Assert.Equal("ダンサA😀", field.Text);
+        Keyboard.FeedKey(EditKey.Backspace);
+        h.Frames(1);
+        Assert.Equal("ダンサA", field.Text);
+
+        // Clicking elsewhere ends the edit; typing no longer reaches the field.
+        h.Tap(new Vector2(5, 5));
+        Keyboard.FeedText("X");
+        h.Frames(1);
+        Assert.Equal("ダンサA", field.Text);
+    }
+
+    private sealed class TaskProbe : SceneComponent
+    {
+        public List<string> Marks { get; } = [];
+
+        public override void Start() => StartTask(Run());
+
+        private IEnumerator Run()
+        {
+            Marks.Add($"begin {Time.FrameCount}");
+            yield return Wait.EndOfFrame;
+            Marks.Add($"end-of-frame {Time.FrameCount}");
+            yield return Wait.ForSeconds(1f);
+            Marks.Add($"after-1s {Time.Elapsed:0.00}");
+        }
+    }
+
+    [Fact]
+    public void Tasks_resume_after_the_end_of_the_frame_and_after_seconds_and_end_with_their_object()
+    {
+        var h = Run(s => s.Create("T").AddComponent<TaskProbe>());
+        var t = h.Get<TaskProbe>("T");
+        h.Frames(1);
+
+        // Resumed in the same frame's end phase, before the frame counter moved on.
+        Assert.Equal(new[] { "begin 0", "end-of-frame 0" }, t.Marks);
+        h.Seconds(0.9f);
+        Assert.Equal(2, t.Marks.Count);
+        h.Seconds(0.2f);
+        Assert.Equal("after-1s 1.02", t.Marks[2]);
+
+        var h2 = h.Scene.Create("U");
+        var u = h2.AddComponent<TaskProbe>();
+        h.Frames(1);
+        h.Scene.Destroy(h2);
+        h.Seconds(2f);
+        Assert.Equal(2, u.Marks.Count);
+        Assert.Equal(0, h.Engine.Tasks.Count);
+    }
+
+    [Fact]
+    public void Audio_pause_and_resume_keep_the_position_and_play_restarts()
+    {
+        var clip = new AudioClip("ac_bgm_2", "Audio/ac_bgm_2", null, 10f);
+        var h = Run(s => s.Create("Sys").AddComponent(new AudioSource { Clip = clip, Loop = true }));
+        var src = h.Get<AudioSource>("Sys");
+        src.Volume = 0.1f;
+        src.Play();
+        h.Seconds(1f);
+        src.Pause();
+        var at = src.Position;
+        h.Seconds(1f);
+        Assert.Equal(at, src.Position);
+        src.Pause();
+        src.UnPause();
+        h.Seconds(0.5f);
+        Assert.Equal(at + 0.5f, src.Position, 2);
+        Assert.True(src.IsPlaying);
+        src.Play();
+        Assert.Equal(0f, src.Position);
+        Assert.Equal(new[] { "0:play ac_bgm_2 loop 0.1", "0:pause", "0:resume", "0:play ac_bgm_2 loop 0.1" }, h.Audio.Events);
+
+        // A clip that does not loop ends by itself; a stopped one does not resume.
+        src.Loop = false;
+        src.Play();
+        h.Seconds(10.1f);
+        Assert.False(src.IsPlaying);
+        src.UnPause();
+        Assert.False(src.IsPlaying);
+    }
+}

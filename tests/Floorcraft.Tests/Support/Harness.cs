@@ -1,0 +1,134 @@
+using System.Numerics;
+using Floorcraft.Platform;
+
+namespace Floorcraft.Tests.Support;
+
+/// <summary>
+/// Runs scenes headless: the real registry (or a test one), frames at a chosen length,
+/// pointer input in screen points, a scripted or seeded random source, temporary data folder.
+/// Sounds started are recorded by clip name in <see cref="Sounds"/>.
+/// </summary>
+public sealed class Harness : IDisposable
+{
+    private readonly Action<string> logSink;
+
+    public Harness(SceneRegistry registry, IRandomSource? random = null)
+    {
+        DataDir = Directory.CreateTempSubdirectory("floorcraft-test-").FullName;
+        Resources.Root = Resources.DefaultRoot;
+        GameRandom.Source = random ?? new SystemRandomSource(42);
+        Audio = new RecordingAudio();
+        Capture = new NoFrameCapture();
+        Engine = new Engine(registry, Audio, new MemoryClipboard(), Capture);
+        Engine.SoundStarted += s => Sounds.Add(s.Clip?.Name ?? "?");
+        logSink = line => LogLines.Add(line);
+        Log.AddSink(logSink);
+    }
+
+    public Engine Engine { get; }
+    public RecordingAudio Audio { get; }
+    public NoFrameCapture Capture { get; }
+    public string DataDir { get; }
+    public List<string> Sounds { get; } = [];
+    public List<string> LogLines { get; } = [];
+
+    public Scene Scene => Engine.Scene;
+
+    /// <summary>Frame length used by Frames/Seconds; default one fixed step per frame.</summary>
+    public float FrameTime { get; set; } = Time.FixedStep;
+
+    private Vector2 pointer = new(Screen.Width / 2f, Screen.Height / 2f);
+    private bool held;
+
+    public Harness Boot(string scene, bool systemObject = true)
+    {
+        Engine.Boot(scene, systemObject);
+        return this;
+    }
+
+    /// <summary>Runs n frames of FrameTime (or dt).</summary>
+    public Harness Frames(int n, float? dt = null)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Pointer.Feed(pointer, held);
+            Engine.RunFrame(dt ?? FrameTime);
+        }
+
+        return this;
+    }
+
+    /// <summary>Runs frames of FrameTime until at least the given seconds have passed.</summary>
+    public Harness Seconds(float seconds)
+    {
+        var n = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        return Frames(n);
+    }
+
+    /// <summary>Runs frames until the condition holds; fails after maxFrames.</summary>
+    public int FramesUntil(Func<bool> condition, int maxFrames = 10000)
+    {
+        for (var i = 1; i <= maxFrames; i++)
+        {
+            Frames(1);
+            if (condition())
+            {
+                return i;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException($"condition not met within {maxFrames} frames");
+    }
+
+    public Harness MovePointer(Vector2 screen)
+    {
+        pointer = screen;
+        return this;
+    }
+
+    public Harness Press(Vector2? screen = null)
+    {
+        if (screen is { } s)
+        {
+            pointer = s;
+        }
+
+        held = true;
+        return this;
+    }
+
+    public Harness Release()
+    {
+        held = false;
+        return this;
+    }
+
+    /// <summary>Press for one frame, release for one frame.</summary>
+    public Harness Tap(Vector2 screen) => Press(screen).Frames(1).Release().Frames(1);
+
+    /// <summary>Clicks the centre of a UI object found by path.</summary>
+    public Harness Click(string path)
+    {
+        var e = Scene.Get(path).GetComponent<UIElement>() ?? throw new Xunit.Sdk.XunitException($"{path} has no UI element");
+        var r = e.ScreenRect;
+        return Tap(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
+    }
+
+    /// <summary>The screen point of a world position through the main camera.</summary>
+    public Vector2 ScreenOf(Vector3 world) => Camera.Main!.WorldToScreen(world);
+
+    public T Get<T>(string path) where T : class =>
+        Scene.Get(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"{path} has no {typeof(T).Name}");
+
+    public void Dispose()
+    {
+        Log.RemoveSink(logSink);
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
