@@ -1,0 +1,20 @@
+using Floorcraft.Platform;
+
+namespace Floorcraft.App.Scenes;
+
+/// <summary>Every scene of the game by name, and the kept-alive system object for scenes opened directly.</summary>
+public static class SceneCatalog
+{
+    /// <summary>The scene a plain start opens: the first of these that the build has.</summary>
+    public static readonly string[] StartOrder = ["Load", "Title", "Game", "Check"];
+
+    public static SceneRegistry Create()
+    {
+        var r = new SceneRegistry();
+
+        // One line per scene; keep them in the order the player meets them.
+        return r;
+    }
+
+    public static string StartScene(SceneRegistry r) => StartOrder.First(r.Contains);
+}
