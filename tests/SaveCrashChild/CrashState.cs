@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+namespace Floorcraft.SaveCrashChild;
+
 /// <summary>The state the crash child saves at each step, so the test can tell a complete state from a torn one.</summary>
 public static class CrashState
 {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Floorcraft.Platform;
+using Floorcraft.SaveCrashChild;
 
 // Opens the store at args[0] and saves ever larger states until it is killed.
 // Prints "ready <step>" once loaded and "flushed <step>" after every flush that returned.

@@ -42,9 +42,6 @@ public sealed class KeyValueStore : IKeyValueStore
     /// <summary>A store that is never written anywhere (tests, and a host without a data folder).</summary>
     public static KeyValueStore InMemory() => new(null);
 
-    /// <summary>The file this store is kept in; null when it lives in memory only.</summary>
-    public string? FilePath => path;
-
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var e) && e.Text is null ? e.Number : defaultValue;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Floorcraft.SaveCrashChild;
 using Xunit.Abstractions;
 
 namespace Floorcraft.Tests.SaveData;
