@@ -132,6 +132,7 @@ internal static class Builder
 
         var outDir = options.ResourcesDir;
         var manifestFile = Path.Combine(outDir, ManifestName);
+        Directory.CreateDirectory(outDir);
         var previous = Manifest.Load(manifestFile);
         Parallel.ForEach(outputs, r =>
         {
