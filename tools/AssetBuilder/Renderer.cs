@@ -35,6 +35,8 @@ internal sealed class Renderer : IDisposable
     {
         using var svg = new SKSvg();
         svg.Settings.TypefaceProviders = new List<ITypefaceProvider> { new BundledFont(_typeface) };
+        svg.Settings.EnableBrokenImagePlaceholders = false;
+        svg.Settings.EnableJavaScript = false;
         SKPicture? picture;
         try
         {
