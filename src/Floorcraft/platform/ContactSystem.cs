@@ -11,6 +11,7 @@ internal sealed class ContactSystem
 {
     private readonly List<Collider2D> colliders = new(256);
     private readonly List<(Collider2D A, Collider2D B)> begins = new(64);
+    private Shape[] shapes = new Shape[256];
     private HashSet<long> now = new(512);
     private HashSet<long> before = new(512);
 
@@ -29,13 +30,24 @@ internal sealed class ContactSystem
         (now, before) = (before, now);
         now.Clear();
         begins.Clear();
+        if (shapes.Length < colliders.Count)
+        {
+            shapes = new Shape[colliders.Count * 2];
+        }
+
+        // World shapes once per step, so the pair loop does no transform walks.
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            shapes[i] = Shape.Of(colliders[i]);
+        }
+
         for (var i = 0; i < colliders.Count; i++)
         {
             var a = colliders[i];
             for (var j = i + 1; j < colliders.Count; j++)
             {
                 var b = colliders[j];
-                if (a.SceneObject == b.SceneObject || !Overlap(a, b))
+                if (a.SceneObject == b.SceneObject || !shapes[i].Overlaps(shapes[j]))
                 {
                     continue;
                 }
@@ -90,33 +102,42 @@ internal sealed class ContactSystem
         }
     }
 
-    internal static bool Overlap(Collider2D a, Collider2D b)
-    {
-        switch (a, b)
-        {
-            case (CircleCollider2D ca, CircleCollider2D cb):
-                var r = ca.WorldRadius + cb.WorldRadius;
-                return Vector2.DistanceSquared(ca.WorldCenter, cb.WorldCenter) < r * r;
-            case (BoxCollider2D ba, BoxCollider2D bb):
-                var d = Vector2.Abs(ba.WorldCenter - bb.WorldCenter);
-                var h = ba.WorldHalfSize + bb.WorldHalfSize;
-                return d.X < h.X && d.Y < h.Y;
-            case (CircleCollider2D c, BoxCollider2D box):
-                return CircleBox(c, box);
-            case (BoxCollider2D box, CircleCollider2D c):
-                return CircleBox(c, box);
-            default:
-                return false;
-        }
-    }
+    internal static bool Overlap(Collider2D a, Collider2D b) => Shape.Of(a).Overlaps(Shape.Of(b));
 
-    private static bool CircleBox(CircleCollider2D c, BoxCollider2D box)
+    /// <summary>A collider in world space: a circle (Radius > 0) or a box (Half).</summary>
+    private readonly struct Shape(Vector2 center, float radius, Vector2 half)
     {
-        var center = box.WorldCenter;
-        var half = box.WorldHalfSize;
-        var p = c.WorldCenter;
-        var nearest = Vector2.Clamp(p, center - half, center + half);
-        var r = c.WorldRadius;
-        return Vector2.DistanceSquared(p, nearest) < r * r;
+        private readonly Vector2 center = center;
+        private readonly float radius = radius;
+        private readonly Vector2 half = half;
+
+        private bool IsCircle => radius > 0f;
+
+        public static Shape Of(Collider2D c) => c switch
+        {
+            CircleCollider2D circle => new Shape(c.WorldCenter, MathF.Max(circle.WorldRadius, 1e-6f), default),
+            BoxCollider2D box => new Shape(c.WorldCenter, 0f, box.WorldHalfSize),
+            _ => new Shape(c.WorldCenter, 0f, default),
+        };
+
+        public bool Overlaps(in Shape o)
+        {
+            if (IsCircle && o.IsCircle)
+            {
+                var r = radius + o.radius;
+                return Vector2.DistanceSquared(center, o.center) < r * r;
+            }
+
+            if (!IsCircle && !o.IsCircle)
+            {
+                var d = Vector2.Abs(center - o.center);
+                var h = half + o.half;
+                return d.X < h.X && d.Y < h.Y;
+            }
+
+            var (circle, box) = IsCircle ? (this, o) : (o, this);
+            var nearest = Vector2.Clamp(circle.center, box.center - box.half, box.center + box.half);
+            return Vector2.DistanceSquared(circle.center, nearest) < circle.radius * circle.radius;
+        }
     }
 }

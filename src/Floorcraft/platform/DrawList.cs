@@ -27,9 +27,10 @@ public sealed class DrawList
         }
 
         ui.Collect(scene);
-        foreach (var e in ui.Elements)
+        var elements = ui.ElementList;
+        for (var i = 0; i < elements.Count; i++)
         {
-            AddElement(e);
+            AddElement(elements[i]);
         }
     }
 

@@ -1,0 +1,18 @@
+using System.Numerics;
+using Floorcraft.Bench;
+using Floorcraft.Platform;
+
+// Figures for the runtime and the scenes: time and allocation per frame in steady play.
+Console.WriteLine("Floorcraft benchmarks (Release build recommended: dotnet run -c Release --project bench/Floorcraft.Bench)");
+
+var registry = new SceneRegistry();
+registry.Add("Synthetic", RuntimeScene.Build);
+var engine = new Engine(registry);
+engine.Boot("Synthetic");
+Pointer.Feed(new Vector2(375, 667), false);
+Measure.Frames("runtime: 100 movers, colliders, 40 UI images", engine, 300, 3000);
+
+foreach (var scenario in Scenarios.All)
+{
+    scenario();
+}

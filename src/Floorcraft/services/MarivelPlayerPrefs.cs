@@ -1,0 +1,86 @@
+using System.Globalization;
+using Floorcraft.Platform;
+
+namespace Floorcraft.Services;
+
+/// <summary>
+/// The game's only way to the save data: one typed save and load per saved value. Values are stored as given;
+/// callers apply any caps. Every save flushes except the encounter flag, which is set on every fixed step.
+/// </summary>
+public static class MarivelPlayerPrefs
+{
+    private const string PLAYER_NAME_KEY = "PlayerName";
+    private const string TOTAL_SCORE_KEY = "TotalScore";
+    private const string HIGHT_SCORE1_KEY = "HightScore1";
+    private const string HIGHT_SCORE2_KEY = "HightScore2";
+    private const string HIGHT_SCORE3_KEY = "HightScore3";
+    private const string PLAY_COUNT_KEY = "PlayCount";
+    private const string OBJECT_ID_KEY = "ObjectId";
+
+    // Every character kind the collection book knows, and some room; keys built once so the per-step save allocates nothing.
+    private static readonly string[] CharaEncountKeys = BuildCharaEncountKeys(32);
+
+    /// <summary>The store behind every save and load; the host sets the file-backed one at start-up.</summary>
+    public static IKeyValueStore Store { get; set; } = KeyValueStore.InMemory();
+
+    public static void SavePlayerName(string name) => SaveString(PLAYER_NAME_KEY, name);
+
+    public static string LoadPlayerName() => Store.GetString(PLAYER_NAME_KEY, "");
+
+    public static void SaveTotalScore(int totalPoint) => SaveInt(TOTAL_SCORE_KEY, totalPoint);
+
+    public static int LoadTotalScore() => Store.GetInt(TOTAL_SCORE_KEY, 0);
+
+    public static void SaveHighScore1(int highScore) => SaveInt(HIGHT_SCORE1_KEY, highScore);
+
+    public static int LoadHighScore1() => Store.GetInt(HIGHT_SCORE1_KEY, 0);
+
+    public static void SaveHighScore2(int highScore) => SaveInt(HIGHT_SCORE2_KEY, highScore);
+
+    public static int LoadHighScore2() => Store.GetInt(HIGHT_SCORE2_KEY, 0);
+
+    public static void SaveHighScore3(int highScore) => SaveInt(HIGHT_SCORE3_KEY, highScore);
+
+    public static int LoadHighScore3() => Store.GetInt(HIGHT_SCORE3_KEY, 0);
+
+    public static void SavePlayCount(int playCount) => SaveInt(PLAY_COUNT_KEY, playCount);
+
+    public static int LoadPlayCount() => Store.GetInt(PLAY_COUNT_KEY, 0);
+
+    public static void SaveObjectId(string objectId) => SaveString(OBJECT_ID_KEY, objectId);
+
+    public static string LoadObjectId() => Store.GetString(OBJECT_ID_KEY, "");
+
+    /// <summary>Marks the character as met. Not flushed: it becomes durable with the next other save.</summary>
+    public static void SaveCharaEncount(int charaKind) => Store.SetInt(CharaEncountKey(charaKind), 1);
+
+    public static int LoadCharaEncount(int charaKind) => Store.GetInt(CharaEncountKey(charaKind), 0);
+
+    private static void SaveInt(string key, int value)
+    {
+        Store.SetInt(key, value);
+        Store.Flush();
+    }
+
+    private static void SaveString(string key, string value)
+    {
+        Store.SetString(key, value);
+        Store.Flush();
+    }
+
+    private static string CharaEncountKey(int charaKind) =>
+        (uint)charaKind < (uint)CharaEncountKeys.Length
+            ? CharaEncountKeys[charaKind]
+            : "CharaEncount" + charaKind.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] BuildCharaEncountKeys(int count)
+    {
+        var keys = new string[count];
+        for (var n = 0; n < count; n++)
+        {
+            keys[n] = "CharaEncount" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return keys;
+    }
+}
