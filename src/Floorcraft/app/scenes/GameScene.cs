@@ -56,7 +56,7 @@ public static class GameScene
         }
 
         // The play state and the bonus presentation.
-        s.Create("GameController").AddComponent(new GameController { heartTemplate = HeartTemplate() });
+        s.Create("GameController").AddComponent(new GameController { heartTemplate = GameSceneObstacles.HeartTemplate() });
         s.Create("BonusController").AddComponent<BonusController>();
 
         // The couple.
@@ -103,15 +103,8 @@ public static class GameScene
         BuildGakkiCanvas(s);
         BuildContinueDialog(s);
         BuildPauseDialog(s);
+        GameSceneObstacles.Build(s);
     }
-
-    /// <summary>The heart that flies to the HUD when a heart item is caught (placed under "Canvas").</summary>
-    private static Template HeartTemplate() => new("FlyHeart", Vector3.Zero, static () =>
-    {
-        var o = new SceneObject("FlyHeart");
-        o.AddComponent(new UIImage { Sprite = Resources.LoadSprite("Game/HUD/heart_fly"), Size = new Vector2(56f, 56f), RaycastTarget = false });
-        return o;
-    });
 
     private static SceneObject CanvasRoot(Scene s, string name, int order, float alpha, bool interactable, bool blocks)
     {

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Floorcraft.Platform;
+using Floorcraft.Services;
+
+namespace Floorcraft.Play;
+
+/// <summary>
+/// A caught heart on the HUD, in screen points: from the dancer's place on the screen it flies to
+/// the first empty heart slot and gives the life on arrival; with the hearts full it becomes a star
+/// at once, and the fifth star starts the solo dance.
+/// </summary>
+public sealed class HeartController : SceneComponent
+{
+    private const float FlySpeed = 0.5f * 800f; // screen points per second
+    private const float ArriveWithin = 10f;
+    private const int FullLife = 3;
+    private const int StarsForSolo = 5;
+
+    private static readonly Color Hidden = new(1f, 1f, 1f, 0f);
+
+    private GameController gameController = null!;
+    private SystemController systemController = null!;
+    private PlayerController playerController = null!;
+    private Vector3 vTargetPos;
+
+    public override void Start()
+    {
+        // 1. Lookups.
+        gameController = Scene.Get("GameController").GetComponent<GameController>()!;
+        systemController = Scene.Get("SystemController").GetComponent<SystemController>()!;
+        playerController = FindComponent<PlayerController>()!;
+
+        // 2. Start where the dancer is seen.
+        var seen = Camera.Main!.WorldToScreen(playerController.Transform.Position);
+        Transform.Position = new Vector3(seen.X, seen.Y, 0f);
+
+        // 3. A free heart slot: fly there; the life is given on arrival.
+        var p = playerController;
+        if (p.lifePoint < FullLife)
+        {
+            vTargetPos = Scene.Get("Canvas/StatusObj/Heart" + (p.lifePoint + 1)).Transform.Position;
+            return;
+        }
+
+        // 4. Hearts full: one more star instead.
+        p.starCount += 1;
+        for (var n = 1; n <= StarsForSolo; n++)
+        {
+            Scene.Get("Canvas/StatusObj/Star" + n).GetComponent<UIImage>()!.Sprite = n <= p.starCount ? p.spStar2 : p.spStar1;
+        }
+
+        if (p.starCount == StarsForSolo)
+        {
+            // The same start of the solo dance as the fifth star of an appeal.
+            p.danceMode = DanceMode.SoroStep;
+            gameController.isSoloDance = true;
+            p.bonusController.isSoloTextTime = true;
+            p.bonusController.BonusCanvasEnable();
+            p.bonusController.GakkiCanvasEnable();
+            systemController.PlaySe_Hans1();
+            systemController.PlaySe_Solo();
+            p.spRenderer.Sprite = systemController.playerKind switch
+            {
+                PlayerKind.Player1 => p.spPlayer1_1,
+                PlayerKind.Player2 => p.spPlayer2_1,
+                _ => p.spPlayer3_1,
+            };
+            for (var n = 1; n <= 3; n++)
+            {
+                Scene.Get("Star/Star" + n).GetComponent<SpriteRenderer>()!.Color = Hidden;
+            }
+
+            p.appealTime = 0f;
+            p.status = PlayerStatus.Normal;
+
+            // A dancer still blinking from a hit would otherwise blink on for good: the blink
+            // clock only runs while invincible. The solo dance keeps the floor empty anyway.
+            if (p.invincibleTime > 0f)
+            {
+                p.invincibleTime = 0f;
+                p.spRenderer.Color = Color.White;
+            }
+        }
+        else
+        {
+            systemController.PlaySe_Hans2();
+        }
+
+        Destroy(SceneObject);
+    }
+
+    public override void FixedStep()
+    {
+        if (gameController.isPause)
+        {
+            return;
+        }
+
+        var here = Transform.Position;
+        var to = new Vector2(vTargetPos.X - here.X, vTargetPos.Y - here.Y);
+        if (to.LengthSquared() > 0f)
+        {
+            var u = Vector2.Normalize(to);
+            var step = FlySpeed * Time.DeltaTime;
+            Transform.Translate(new Vector3(u.X * step, u.Y * step, 0f));
+        }
+
+        here = Transform.Position;
+        if (Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(vTargetPos.X, vTargetPos.Y)) < ArriveWithin)
+        {
+            systemController.PlaySe_Heart();
+            playerController.lifePoint += 1;
+            Destroy(SceneObject);
+        }
+    }
+}
