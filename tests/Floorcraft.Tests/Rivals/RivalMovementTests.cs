@@ -70,6 +70,7 @@ public sealed class RivalMovementTests
     [InlineData(-5.01f, 0f, false, true)]
     [InlineData(5.01f, 8.01f, false, true)]
     [InlineData(-5.01f, -8.01f, true, true)]
+    [InlineData(-5.0f, -8.0f, true, false)]
     public void An_obstacle_past_the_floor_box_leaves_and_the_count_drops_by_one(float x, float y, bool paused, bool leaves)
     {
         using var floor = new FloorRun(items: false);
@@ -87,6 +88,11 @@ public sealed class RivalMovementTests
         Assert.Equal(leaves, o.IsDestroyed);
         Assert.Equal(leaves ? 1 : 2, floor.Game.ojamaCount);
         Assert.Equal(leaves ? 1 : 2, floor.Obstacles().Count);
+        if (paused && !leaves)
+        {
+            floor.Seconds(1f);
+            Assert.Equal(new Vector3(x, y, 0f), o.Transform.Position); // obstacles stand while paused
+        }
     }
 
     [Theory]
