@@ -255,8 +255,9 @@ public sealed class PlayerController : SceneComponent
             }
         }
 
-        // 8. Invincibility blinking.
-        if (status == PlayerStatus.Invincible)
+        // 8. Invincibility blinking. The clock also runs out a blink whose status was reset
+        // early (a heart that completes the fifth star sets Normal), or it would blink for good.
+        if (status == PlayerStatus.Invincible || invincibleTime > 0f)
         {
             invincibleTime += dt;
         }

@@ -252,6 +252,22 @@ public sealed class DancerTests
     }
 
     [Fact]
+    public void A_blink_cut_short_by_a_solo_dance_start_still_ends_two_seconds_after_the_hit()
+    {
+        using var run = new GameRun();
+        run.Player.CollisionOjama(OjamaKind.Ojama1);
+        run.Seconds(0.5f);
+
+        // What a heart caught at full life does when it brings the fifth star: Normal, the blink clock kept.
+        run.Player.status = PlayerStatus.Normal;
+        run.Seconds(1.6f);
+        Assert.Equal(1f, run.DancerAlpha);
+        run.Seconds(1f);
+        Assert.Equal(1f, run.DancerAlpha);
+        Assert.Equal(PlayerStatus.Normal, run.Player.status);
+    }
+
+    [Fact]
     public void The_blinking_stands_still_while_paused()
     {
         using var run = new GameRun();

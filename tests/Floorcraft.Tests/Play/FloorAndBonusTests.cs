@@ -68,6 +68,24 @@ public sealed class FloorAndBonusTests
         Assert.True(top.Y < hudBar.Y);
     }
 
+    [Fact]
+    public void The_floor_is_drawn_under_the_couple_and_its_stars_and_the_pause_dialog_over_the_HUD()
+    {
+        using var run = new GameRun();
+        run.DoubleTap().Seconds(0.5f); // the appeal stars are out
+        run.H.Click("Canvas/pause_btn");
+        var items = run.H.Engine.BuildDrawList().Items.ToArray();
+        int First(Func<SceneObject, bool> match) => Array.FindIndex(items, i => i.Source is { } o && match(o));
+        int Last(Func<SceneObject, bool> match) => Array.FindLastIndex(items, i => i.Source is { } o && match(o));
+        bool Under(SceneObject o, string root) => o.Path == root || o.Path.StartsWith(root + "/");
+
+        Assert.True(Last(o => o.Name.StartsWith("Floor")) < First(o => o.Name == "Player"));
+        Assert.True(First(o => o.Name == "Player") < First(o => Under(o, "Star")));
+        Assert.True(Last(o => o.GetComponent<SpriteRenderer>() is not null) < First(o => o.GetComponent<UIElement>() is not null));
+        Assert.True(Last(o => Under(o, "Canvas")) < First(o => Under(o, "PauseDialogCanvas")));
+        Assert.True(Last(o => Under(o, "BonusCanvas") || Under(o, "GakkiCanvas")) < First(o => Under(o, "PauseDialogCanvas")));
+    }
+
     [Theory]
     [InlineData(PlayerKind.Player1, "quickStepZone")]
     [InlineData(PlayerKind.Player2, "jiveZone")]

@@ -14,11 +14,15 @@ namespace Floorcraft.Tests.Play;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun(PlayerKind kind = PlayerKind.Player1)
+    public GameRun(PlayerKind kind = PlayerKind.Player1, bool withResultScreen = true)
     {
         var registry = SceneCatalog.Create();
         registry.Add("Pick", static _ => { });
-        registry.Add("Score", static s => s.Create("ScoreStub"));
+        if (withResultScreen)
+        {
+            registry.Add("Score", static s => s.Create("ScoreStub"));
+        }
+
         H = new Harness(registry);
         H.Boot("Pick");
         H.Frames(1);

@@ -207,6 +207,19 @@ public sealed class PlayStateTests
     }
 
     [Fact]
+    public void Without_a_result_screen_in_the_build_the_run_end_logs_one_clear_line_and_stays()
+    {
+        using var run = new GameRun(withResultScreen: false);
+        run.Player.CollisionOjama(OjamaKind.JudgeL);
+        run.Steps(20);
+
+        Assert.Equal("Game", run.SceneName);
+        var line = Assert.Single(run.H.LogLines, l => l.Contains("Score"));
+        Assert.Contains("not part of this build", line);
+        Assert.Equal(1, run.Count("ac_se_katsu"));
+    }
+
+    [Fact]
     public void After_the_one_continue_the_next_loss_of_the_last_heart_ends_the_run_without_a_dialog()
     {
         using var run = new GameRun();
