@@ -459,7 +459,7 @@ def _humanise(out, song):
 # ---------------------------------------------------------------- styles
 
 def voicing(chord, low, high, size=None, omit_root=False):
-    """Close voicing of the chord's tones centred in [low, high]."""
+    """Close voicing of the chord's tones, lowest note in [low, high], centred there."""
     pcs = chord.pcs()
     if omit_root and len(pcs) >= 4:
         pcs = pcs[1:]
@@ -476,9 +476,8 @@ def voicing(chord, low, high, size=None, omit_root=False):
             for pc in order[1:]:
                 k += (pc - k) % 12 or 12
                 keys.append(k)
-            if keys[-1] > high:
-                continue
-            score = abs(sum(keys) / len(keys) - centre)
+            # a voicing should sit inside the range; one that cannot is let over the top
+            score = abs(sum(keys) / len(keys) - centre) + 10 * max(0, keys[-1] - high)
             if best is None or score < best[0]:
                 best = (score, keys)
     if best is None:
