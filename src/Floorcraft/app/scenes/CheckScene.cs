@@ -36,6 +36,7 @@ internal static class CheckScene
         var panel = s.Create("Panel", canvasObj);
         Place(panel, 375, 620);
         panel.AddComponent(new UIImage { Size = new Vector2(640, 180), Color = Color.FromHex("#F6E7C8").WithAlpha(0.25f), RaycastTarget = false });
+        Text(s, panel, "Text", "半透明のパネル\n右寄せ", 375, 620, 600, 160, 40, TextAlign.Right, Color.White);
 
         var button = s.Create("Button", canvasObj);
         Place(button, 375, 900);

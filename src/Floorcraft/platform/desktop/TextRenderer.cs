@@ -15,6 +15,9 @@ internal sealed class TextRenderer : IDisposable
 {
     public const string FontResource = "Fonts/MTLmr3m.ttf";
 
+    /// <summary>Extra space between lines, in font sizes.</summary>
+    private const float LineGap = 0.2f;
+
     private static readonly float[] Sizes = [16f, 20f, 24f, 28f, 32f, 40f, 48f, 56f, 64f, 80f, 96f, 128f];
 
     private readonly FontSystem fonts;
@@ -50,7 +53,8 @@ internal sealed class TextRenderer : IDisposable
         var scaleV = new Vector2(scale);
         var lineHeight = font.LineHeight * scale;
         var lines = Lines(text);
-        var top = box.Y + (box.Height - lineHeight * lines.Length) / 2f;
+        var advance = lineHeight + fontSize * LineGap;
+        var top = box.Y + (box.Height - lineHeight - advance * (lines.Length - 1)) / 2f;
         var lineStart = 0;
         for (var i = 0; i < lines.Length; i++)
         {
@@ -62,7 +66,7 @@ internal sealed class TextRenderer : IDisposable
                 TextAlign.Right => box.Right - width,
                 _ => box.X + (box.Width - width) / 2f,
             };
-            var y = top + i * lineHeight;
+            var y = top + i * advance;
             if (line.Length > 0)
             {
                 font.DrawText(batch, line, new Vector2(MathF.Round(x), MathF.Round(y)), color, 0f, default, scaleV);
