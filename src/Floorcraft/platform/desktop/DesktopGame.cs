@@ -169,7 +169,9 @@ internal sealed class DesktopGame : Game
         frames++;
         if (frames == 1)
         {
-            Log.Info($"first frame drawn {Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds:0} ms after start; {DrawCalls} draw calls");
+            var c = Window.ClientBounds;
+            var sinceProcess = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Info($"first frame drawn {sinceProcess:0} ms after the process started ({Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds:0} ms after Main); {DrawCalls} draw calls; window {c.Width}x{c.Height}, back buffer {pp.BackBufferWidth}x{pp.BackBufferHeight}");
         }
 
         base.Draw(gameTime);

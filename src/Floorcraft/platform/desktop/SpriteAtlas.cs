@@ -32,6 +32,7 @@ internal sealed class SpriteAtlas : IDisposable
         this.pageSize = pageSize;
         GlyphRows = pageSize / 4;
         var first = NewPage();
+        Clear(first, pageSize - GlyphRows, GlyphRows);
         pages.Add((first, new ShelfPacker(pageSize, pageSize - GlyphRows)));
     }
 
@@ -127,19 +128,22 @@ internal sealed class SpriteAtlas : IDisposable
         return (page, px, py);
     }
 
-    /// <summary>A cleared page (a new GPU texture's content is undefined), cleared in strips to keep the upload buffer small.</summary>
-    private Texture2D NewPage()
+    /// <summary>
+    /// A new page. Its content is undefined until written; sprites need no clearing (only
+    /// their own extruded borders are ever sampled), the font's rows are cleared at creation.
+    /// </summary>
+    private Texture2D NewPage() => new(device, pageSize, pageSize, false, SurfaceFormat.Color);
+
+    /// <summary>Zeroes rows of a page, in strips to keep the upload buffer small.</summary>
+    private void Clear(Texture2D page, int top, int rows)
     {
-        var page = new Texture2D(device, pageSize, pageSize, false, SurfaceFormat.Color);
         const int strip = 256;
         var zeros = new byte[pageSize * strip * 4];
-        for (var y = 0; y < pageSize; y += strip)
+        for (var y = top; y < top + rows; y += strip)
         {
-            var h = Math.Min(strip, pageSize - y);
+            var h = Math.Min(strip, top + rows - y);
             page.SetData(0, new Rectangle(0, y, pageSize, h), zeros, 0, pageSize * h * 4);
         }
-
-        return page;
     }
 
     private AtlasEntry CreateWhite()
