@@ -13,6 +13,7 @@ public static class SceneCatalog
         var r = new SceneRegistry();
 
         // One line per scene; keep them in the order the player meets them.
+        r.Add(CheckScene.Name, CheckScene.Build);
         return r;
     }
 
