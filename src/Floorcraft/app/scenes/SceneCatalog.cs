@@ -13,6 +13,8 @@ public static class SceneCatalog
         var r = new SceneRegistry();
 
         // One line per scene; keep them in the order the player meets them.
+        r.SystemObject = SystemObjectBuilder.Build;
+        r.Add("Game", GameScene.Build);
         r.Add(CheckScene.Name, CheckScene.Build);
         return r;
     }

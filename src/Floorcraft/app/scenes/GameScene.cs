@@ -1,0 +1,231 @@
+using System.Numerics;
+using Floorcraft.Platform;
+using Floorcraft.Play;
+using Floorcraft.Screens;
+using Floorcraft.Services;
+
+namespace Floorcraft.App.Scenes;
+
+/// <summary>
+/// The "Game" scene: camera, scrolling floor, the couple with its appeal stars, the play state,
+/// the bonus presentation, the HUD and the continue and pause dialogs.
+/// </summary>
+public static class GameScene
+{
+    // The floor bounds (x ±2.2, y ±5.0) fit below the HUD strip with this view (13 units high).
+    public const float CameraSize = 6.5f;
+
+    // Four floor pieces 6 units apart, scaled to the view's width (the art is 5.62 units wide).
+    public const int FloorPieces = 4;
+    public const float FloorSpacing = 6.0f;
+    public const float FloorScale = 1.3f;
+
+    public const float PlayerRadius = 0.4f;
+    public static readonly Vector3 PlayerStart = new(0f, -3f, 0f);
+
+    // Sorting orders: floor below couples below items; canvases over the world, dialogs on top.
+    public const int FloorOrder = -10;
+    public const int CoupleOrder = 0;
+    public const int AppealStarOrder = 1;
+    public const int ItemOrder = 5;
+    public const int GakkiCanvasOrder = 0;
+    public const int BonusCanvasOrder = 1;
+    public const int HudCanvasOrder = 2;
+    public const int GameOverDialogOrder = 10;
+    public const int PauseDialogOrder = 11;
+
+    private const float HudY = Screen.Height / 2f - 50f;
+
+    public static void Build(Scene s)
+    {
+        var system = s.FindComponent<SystemController>();
+
+        var cam = s.Create("Main Camera");
+        cam.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        cam.AddComponent(new Camera { OrthographicSize = CameraSize, Background = Color.FromHex("#2A1418") });
+
+        // Floor.
+        var floorSprite = Resources.LoadSprite("Game/Floor/floor");
+        for (var i = 0; i < FloorPieces; i++)
+        {
+            var piece = s.Create("Floor" + (i + 1));
+            piece.Transform.LocalPosition = new Vector3(0f, -FloorSpacing + i * FloorSpacing, 0f);
+            piece.Transform.LocalScale = new Vector3(FloorScale, FloorScale, 1f);
+            piece.AddComponent(new SpriteRenderer { Sprite = floorSprite, SortingOrder = FloorOrder });
+            piece.AddComponent<FloorController>();
+        }
+
+        // The play state and the bonus presentation.
+        s.Create("GameController").AddComponent(new GameController { heartTemplate = HeartTemplate() });
+        s.Create("BonusController").AddComponent<BonusController>();
+
+        // The couple.
+        var player = s.Create("Player");
+        player.Transform.LocalPosition = PlayerStart;
+        player.AddComponent(new SpriteRenderer { SortingOrder = CoupleOrder });
+        var radius = system?.playerKind == PlayerKind.Player3 ? PlayerRadius / 0.35f : PlayerRadius;
+        player.AddComponent(new CircleCollider2D { Radius = radius });
+        player.AddComponent(new PlayerController
+        {
+            spPlayer1_1 = Resources.LoadSprite("Game/Player/player1_1"),
+            spPlayer1_2 = Resources.LoadSprite("Game/Player/player1_2"),
+            spPlayer1_3 = Resources.LoadSprite("Game/Player/player1_3"),
+            spPlayer2_1 = Resources.LoadSprite("Game/Player/player2_1"),
+            spPlayer2_2 = Resources.LoadSprite("Game/Player/player2_2"),
+            spPlayer2_3 = Resources.LoadSprite("Game/Player/player2_3"),
+            spPlayer3_1 = Resources.LoadSprite("Game/Player/player3_1"),
+            spPlayer3_2 = Resources.LoadSprite("Game/Player/player3_2"),
+            spPlayer3_3 = Resources.LoadSprite("Game/Player/player3_3"),
+            spHeart1 = Resources.LoadSprite("Game/HUD/heart_empty"),
+            spHeart2 = Resources.LoadSprite("Game/HUD/heart_full"),
+            spStar1 = Resources.LoadSprite("Game/HUD/star_empty"),
+            spStar2 = Resources.LoadSprite("Game/HUD/star_full"),
+        });
+
+        // The appeal stars follow the couple; their group is scaled by the routine, so the
+        // stars stand in the group's large local units (x +13.3 puts them over the couple).
+        var stars = s.Create("Star");
+        stars.Transform.LocalPosition = PlayerStart + new Vector3(-0.8f, 0.1f, 0f);
+        stars.Transform.LocalScale = new Vector3(0.06f, 0.06f, 1f);
+        stars.AddComponent<PlayerStarController>();
+        var starSprite = Resources.LoadSprite("Game/HUD/appeal_star");
+        ReadOnlySpan<Vector2> starAt = [new(8f, 12f), new(13.3f, 15f), new(18.6f, 12f)];
+        for (var n = 1; n <= 3; n++)
+        {
+            var star = s.Create("Star" + n, stars);
+            star.Transform.LocalPosition = new Vector3(starAt[n - 1], 0f);
+            star.Transform.LocalScale = new Vector3(2.5f, 2.5f, 1f);
+            star.AddComponent(new SpriteRenderer { Sprite = starSprite, SortingOrder = AppealStarOrder, Color = new Color(1f, 1f, 1f, 0f) });
+        }
+
+        BuildHud(s);
+        BuildBonusCanvas(s);
+        BuildGakkiCanvas(s);
+        BuildContinueDialog(s);
+        BuildPauseDialog(s);
+    }
+
+    /// <summary>The heart that flies to the HUD when a heart item is caught (placed under "Canvas").</summary>
+    private static Template HeartTemplate() => new("FlyHeart", Vector3.Zero, static () =>
+    {
+        var o = new SceneObject("FlyHeart");
+        o.AddComponent(new UIImage { Sprite = Resources.LoadSprite("Game/HUD/heart_fly"), Size = new Vector2(56f, 56f), RaycastTarget = false });
+        return o;
+    });
+
+    private static SceneObject CanvasRoot(Scene s, string name, int order, float alpha, bool interactable, bool blocks)
+    {
+        var o = s.Create(name);
+        o.Transform.LocalPosition = Canvas.Center;
+        o.AddComponent(new Canvas { SortingOrder = order });
+        o.AddComponent<CanvasGroup>().Set(alpha, interactable, blocks);
+        return o;
+    }
+
+    private static SceneObject Image(Scene s, string name, SceneObject parent, string? sprite, Vector2 at, Vector2 size, bool raycast = false)
+    {
+        var o = s.Create(name, parent);
+        o.Transform.LocalPosition = new Vector3(at, 0f);
+        o.AddComponent(new UIImage { Sprite = sprite is null ? null : Resources.LoadSprite(sprite), Size = size, RaycastTarget = raycast });
+        return o;
+    }
+
+    private static void Button(Scene s, string name, SceneObject parent, string sprite, Vector2 at, Vector2 size, bool pause)
+    {
+        var o = Image(s, name, parent, sprite, at, size, raycast: true);
+        var action = o.AddComponent<BtnAction>();
+        o.AddComponent(new UIButton { OnClick = pause ? action.ClickPauseBtn : null });
+    }
+
+    private static void BuildHud(Scene s)
+    {
+        var hud = CanvasRoot(s, "Canvas", HudCanvasOrder, 1f, true, true);
+        Image(s, "HudBar", hud, "Game/HUD/hud_bar", new(0f, HudY), new(750f, 100f));
+
+        var digitSize = new Vector2(28f, 38f);
+        var zero = "Common/Number/0";
+        var score = s.Create("ScoreObj", hud);
+        score.Transform.LocalPosition = new Vector3(-278f, HudY, 0f);
+        Image(s, "1000", score, zero, new(-42f, 0f), digitSize);
+        Image(s, "100", score, zero, new(-14f, 0f), digitSize);
+        Image(s, "10", score, zero, new(14f, 0f), digitSize);
+        Image(s, "1", score, zero, new(42f, 0f), digitSize);
+
+        var status = s.Create("StatusObj", hud);
+        status.Transform.LocalPosition = new Vector3(0f, HudY, 0f);
+        for (var n = 1; n <= 3; n++)
+        {
+            Image(s, "Heart" + n, status, "Game/HUD/heart_full", new(-150f + (n - 1) * 44f, 0f), new(42f, 42f));
+        }
+
+        for (var n = 1; n <= 5; n++)
+        {
+            Image(s, "Star" + n, status, "Game/HUD/star_empty", new(-6f + (n - 1) * 40f, 0f), new(38f, 38f));
+        }
+
+        Button(s, "pause_btn", hud, "Game/UI/pause_btn", new(322f, HudY), new(60f, 60f), pause: true);
+    }
+
+    private static void BuildBonusCanvas(Scene s)
+    {
+        var bonus = CanvasRoot(s, "BonusCanvas", BonusCanvasOrder, 0f, false, false);
+        var rest = new Vector3(0.3f, 0.3f, 0.3f);
+        var hidden = new Color(1f, 1f, 1f, 0f);
+        var solo = Image(s, "ModeSolo", bonus, "Game/Bonus/solo", new(0f, 260f), new(320f, 100f));
+        solo.Transform.LocalScale = rest;
+        solo.GetComponent<UIImage>()!.Color = hidden;
+        var quick = Image(s, "ModeQuick", bonus, "Game/quickStepZone", new(0f, 130f), new(320f, 100f));
+        quick.Transform.LocalScale = rest;
+        quick.GetComponent<UIImage>()!.Color = hidden;
+    }
+
+    private static void BuildGakkiCanvas(Scene s)
+    {
+        var gakki = CanvasRoot(s, "GakkiCanvas", GakkiCanvasOrder, 0f, false, false);
+        var taikoAt = new Vector2(-240f, -420f);
+        var rappaAt = new Vector2(240f, -420f);
+        Image(s, "Taiko", gakki, "Game/Bonus/taiko", taikoAt, new(120f, 120f));
+        Image(s, "Rappa", gakki, "Game/Bonus/rappa", rappaAt, new(120f, 120f));
+
+        // Notes fly out of the drum to the upper right and out of the trumpet to the upper left.
+        ReadOnlySpan<Vector3> dirs = [new(0.2f, 1f, 0f), new(0.6f, 0.8f, 0f), new(1f, 0.3f, 0f)];
+        for (var i = 0; i < dirs.Length; i++)
+        {
+            var fromTaiko = Image(s, "Onpu" + (i + 1), gakki, "Game/Bonus/onpu", taikoAt + new Vector2(40f, 40f), new(32f, 32f));
+            fromTaiko.Tag = "OnpuObject";
+            fromTaiko.AddComponent(new OnpuController { vDire = dirs[i] });
+            var fromRappa = Image(s, "Onpu" + (i + 4), gakki, "Game/Bonus/onpu", rappaAt + new Vector2(-40f, 40f), new(32f, 32f));
+            fromRappa.Tag = "OnpuObject";
+            fromRappa.AddComponent(new OnpuController { vDire = new Vector3(-dirs[i].X, dirs[i].Y, 0f) });
+        }
+    }
+
+    private static void BuildContinueDialog(Scene s)
+    {
+        var dialog = CanvasRoot(s, "GameOverDialogCanvas", GameOverDialogOrder, 0f, false, false);
+        Image(s, "backdrop", dialog, "Game/UI/backdrop", Vector2.Zero, new(750f, 1334f), raycast: true);
+        Image(s, "panel", dialog, "Game/UI/continue_dialog", new(0f, 40f), new(300f, 300f));
+        var title = s.Create("title", dialog);
+        title.Transform.LocalPosition = new Vector3(0f, 130f, 0f);
+        title.AddComponent(new UIText { Text = "コンティニュー？", Size = new(280f, 60f), FontSize = 32f, Color = Color.FromHex("#3B2A33") });
+        var note = s.Create("note", dialog);
+        note.Transform.LocalPosition = new Vector3(0f, 70f, 0f);
+        note.AddComponent(new UIText { Text = "動画を見てハート1つで再開", Size = new(280f, 40f), FontSize = 20f, Color = Color.FromHex("#3B2A33") });
+
+        // The advertisement handler is bound here by the continue flow.
+        var button = Image(s, "continue_btn", dialog, "Game/UI/continue_btn", new(0f, -40f), new(200f, 80f), raycast: true);
+        button.AddComponent(new UIButton());
+        Image(s, "number_img", button, "Common/Number/5", new(64f, 0f), new(32f, 44f));
+    }
+
+    private static void BuildPauseDialog(Scene s)
+    {
+        var dialog = CanvasRoot(s, "PauseDialogCanvas", PauseDialogOrder, 0f, false, false);
+        Image(s, "backdrop", dialog, "Game/UI/backdrop", Vector2.Zero, new(750f, 1334f), raycast: true);
+        Image(s, "panel", dialog, "Game/UI/pause_dialog", Vector2.Zero, new(300f, 250f));
+        var title = s.Create("title", dialog);
+        title.Transform.LocalPosition = new Vector3(0f, 50f, 0f);
+        title.AddComponent(new UIText { Text = "ポーズ中", Size = new(280f, 60f), FontSize = 40f, Color = Color.FromHex("#3B2A33") });
+        Button(s, "resume_btn", dialog, "Game/UI/resume_btn", new(0f, -60f), new(200f, 60f), pause: true);
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Floorcraft.Platform;
+using Floorcraft.Play;
+using Floorcraft.Services;
+
+namespace Floorcraft.Screens;
+
+/// <summary>
+/// The button handlers of every screen. A handler takes no argument, keeps no state and
+/// finds what it needs when it runs.
+/// </summary>
+public sealed class BtnAction : SceneComponent
+{
+    /// <summary>
+    /// The pause toggle of the play scene, on the HUD's pause button and on the pause
+    /// dialog's resume button. Either way the dancer stops where it stands.
+    /// </summary>
+    public void ClickPauseBtn()
+    {
+        var systemController = FindComponent<SystemController>()!;
+        var gameController = FindComponent<GameController>()!;
+        var playerController = FindComponent<PlayerController>()!;
+        var hud = Scene.Get("Canvas").GetComponent<CanvasGroup>()!;
+        var dialog = Scene.Get("PauseDialogCanvas").GetComponent<CanvasGroup>()!;
+        if (!gameController.isPause)
+        {
+            SetCanvasGroupEnable(hud, 1f, false, false);
+            SetCanvasGroupEnable(dialog, 1f, true, true);
+            systemController.PlaySe_Decide();
+            systemController.PauseBgm();
+            gameController.isPause = true;
+        }
+        else
+        {
+            SetCanvasGroupEnable(hud, 1f, true, true);
+            SetCanvasGroupEnable(dialog, 0f, false, false);
+            systemController.PlaySe_Decide();
+            gameController.isPause = false;
+            gameController.isPauseChattering = true;
+            systemController.UnPauseBgm();
+        }
+
+        var p = playerController.Transform.Position;
+        playerController.targetPos = new Vector2(p.X, p.Y);
+    }
+
+    private static void SetCanvasGroupEnable(CanvasGroup group, float alpha, bool interactable, bool blocksPointer) =>
+        group.Set(alpha, interactable, blocksPointer);
+}

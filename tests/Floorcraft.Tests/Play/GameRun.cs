@@ -1,0 +1,109 @@
+using System.Numerics;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform;
+using Floorcraft.Play;
+using Floorcraft.Services;
+using Floorcraft.Tests.Support;
+
+namespace Floorcraft.Tests.Play;
+
+/// <summary>
+/// One run of the real "Game" scene, reached the way the title screen reaches it: the system
+/// object is up, the couple is chosen, then "Game" is loaded. "Score" is a stub that only
+/// shows the run has been handed over.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    public GameRun(PlayerKind kind = PlayerKind.Player1, bool withResultScreen = true)
+    {
+        var registry = SceneCatalog.Create();
+        registry.Add("Pick", static _ => { });
+        if (withResultScreen)
+        {
+            registry.Add("Score", static s => s.Create("ScoreStub"));
+        }
+
+        H = new Harness(registry);
+        H.Boot("Pick");
+        H.Frames(1);
+        System.playerKind = kind;
+        H.Engine.LoadScene("Game");
+        H.Frames(1);
+        Assert.Equal("Game", H.Scene.Name);
+        H.Frames(1);
+    }
+
+    public Harness H { get; }
+
+    public SystemController System => H.Get<SystemController>("SystemController");
+    public GameController Game => H.Get<GameController>("GameController");
+    public PlayerController Player => H.Get<PlayerController>("Player");
+    public string SceneName => H.Scene.Name;
+
+    /// <summary>The name of the sprite a HUD image shows ("7", "heart_full", ...).</summary>
+    public string Shows(string path) => H.Get<UIImage>(path).Sprite?.Name ?? "";
+
+    /// <summary>The four score places read left to right.</summary>
+    public string ScoreDigits =>
+        Shows("Canvas/ScoreObj/1000") + Shows("Canvas/ScoreObj/100") + Shows("Canvas/ScoreObj/10") + Shows("Canvas/ScoreObj/1");
+
+    public string Pose => H.Get<SpriteRenderer>("Player").Sprite!.Name;
+
+    public float DancerAlpha => H.Get<SpriteRenderer>("Player").Color.A;
+
+    public Vector3 DancerAt => H.Scene.Get("Player").Transform.Position;
+
+    public CanvasGroup Group(string path) => H.Get<CanvasGroup>(path);
+
+    public AudioSource Channel(int n) => System.sources[n];
+
+    public int Count(string clip) => H.Sounds.Count(s => s == clip);
+
+    public string HudHearts => string.Join(",", Enumerable.Range(1, 3).Select(n => Shows("Canvas/StatusObj/Heart" + n) == "heart_full" ? "1" : "0"));
+
+    public int HudStarsLit => Enumerable.Range(1, 5).Count(n => Shows("Canvas/StatusObj/Star" + n) == "star_full");
+
+    public float AppealStarAlpha => H.Get<SpriteRenderer>("Star/Star2").Color.A;
+
+    /// <summary>The screen point over a world point, where the player would touch.</summary>
+    public Vector2 At(float x, float y) => H.ScreenOf(new Vector3(x, y, 0f));
+
+    public GameRun Steps(int n)
+    {
+        H.Frames(n);
+        return this;
+    }
+
+    public GameRun Seconds(float s)
+    {
+        H.Seconds(s);
+        return this;
+    }
+
+    /// <summary>Two taps on the dancer, 0.04 s apart.</summary>
+    public GameRun DoubleTap()
+    {
+        var p = At(DancerAt.X, DancerAt.Y);
+        H.Tap(p).Tap(p);
+        return this;
+    }
+
+    public GameRun Catch(ItemKind kind, int times = 1)
+    {
+        for (var i = 0; i < times; i++)
+        {
+            Player.CollisionItem(kind);
+        }
+
+        return this;
+    }
+
+    /// <summary>A rival touch, then the two seconds of blinking run out.</summary>
+    public GameRun HitAndRecover()
+    {
+        Player.CollisionOjama(OjamaKind.Ojama1);
+        return Seconds(2.1f);
+    }
+
+    public void Dispose() => H.Dispose();
+}
