@@ -33,6 +33,36 @@ public sealed class AudioTests(DisplayServer display)
         }
     }
 
+    [Fact]
+    public void The_play_scene_starts_its_music()
+    {
+        var dir = Directory.CreateTempSubdirectory("floorcraft-audio-").FullName;
+        var wav = Path.Combine(dir, "out.wav");
+        var conf = Path.Combine(dir, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
+
+        var run = GameProcess.Run(display.Require(), ["--scene", "Game"], "2.00 exit\n",
+            env: new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf });
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+
+        // The music plays at a tenth of full volume; its loud passages come near 0.09.
+        var peak = Peak(wav);
+        Assert.True(peak > 0.01, $"peak {peak}: no music reached the output");
+        Assert.True(peak < 0.2, $"peak {peak}: louder than the channel volume allows");
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_game_says_so_once_and_plays_on()
+    {
+        var run = GameProcess.Run(display.Require(), ["--scene", "Game"], "1.00 exit\n",
+            env: new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" });
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Single(run.LogText.Split('\n'), l => l.Contains("no sound"));
+        Assert.Contains("frames", run.LogText);
+    }
+
     /// <summary>The loudest sample of a 16-bit or float WAV file, 0..1.</summary>
     private static double Peak(string file)
     {
