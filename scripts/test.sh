@@ -30,7 +30,16 @@ dotnet test Floorcraft.slnx -c Release --no-build -nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 set -e
 
-passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+# The sound builder's own tests (standard library only).
+set +e
+python3 -m unittest discover -s tools/sound -p 'test_*.py' 2>&1 | tee test-output/sound-tests.txt
+sound_status=${PIPESTATUS[0]}
+set -e
+[ "$sound_status" = 0 ] || status=1
+sound_ran=$( (grep -Eo '^Ran [0-9]+' test-output/sound-tests.txt || true) | awk '{s+=$2} END {print s+0}')
+sound_failed=$( (grep -Eo '(failures|errors)=[0-9]+' test-output/sound-tests.txt || true) | awk -F= '{s+=$2} END {print s+0}')
+
+passed=$( (grep -Eo 'Passed: +[0-9]+' "$log" || true) | awk -v extra=$((sound_ran - sound_failed)) '{s+=$2} END {print s+extra}')
+failed=$( (grep -Eo 'Failed: +[0-9]+' "$log" || true) | awk -v extra="$sound_failed" '{s+=$2} END {print s+extra}')
 echo "tests: ${passed} passed, ${failed} failed"
 exit "$status"

@@ -1,6 +1,175 @@
+using System.CommandLine;
+using System.Diagnostics;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform;
+using Floorcraft.Platform.Desktop;
+
 namespace Floorcraft.App;
 
+/// <summary>The command line: settings, the data folder and its log, then the window.</summary>
 public static class Cli
 {
-    public static int Run(string[] args) => 0;
+    public const int ExitOk = 0;
+    public const int ExitCrash = 1;
+    public const int ExitUsage = 2;
+    public const int ExitResources = 3;
+
+    public const string LogFileName = "floorcraft.log";
+
+    public static int Run(string[] args)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder for saved data, settings and the log", HelpName = "DIR" };
+        var scene = new Option<string>("--scene") { Description = "Open this scene directly", HelpName = "NAME" };
+        var windowed = new Option<bool>("--windowed") { Description = "Start in a window" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 or Alt+Enter toggles)" };
+        var script = new Option<FileInfo>("--script") { Description = "Play scripted input from this file (for tests)", HelpName = "FILE" };
+        var frameTime = new Option<string>("--frame-time") { Description = "Advance the game by exactly this per frame", HelpName = "SECONDS" };
+
+        var root = new RootCommand("Floorcraft: a ballroom dancing arcade game.") { dataDir, scene, windowed, fullscreen, script, frameTime };
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors)
+            {
+                Console.Error.WriteLine("floorcraft: " + e.Message);
+            }
+
+            Console.Error.WriteLine("floorcraft: see --help");
+            return ExitUsage;
+        }
+
+        root.SetAction(r => Start(start, new Flags(
+            r.GetValue(dataDir),
+            r.GetValue(scene),
+            r.GetValue(windowed),
+            r.GetValue(fullscreen),
+            r.GetValue(script)?.FullName,
+            r.GetValue(frameTime))));
+        return parsed.Invoke();
+    }
+
+    private sealed record Flags(string? DataDir, string? Scene, bool Windowed, bool Fullscreen, string? Script, string? FrameTime);
+
+    private static int Start(long start, Flags flags)
+    {
+        if (flags.Windowed && flags.Fullscreen)
+        {
+            Console.Error.WriteLine("floorcraft: choose one of --windowed and --fullscreen");
+            return ExitUsage;
+        }
+
+        var dir = DataFolder.Resolve(flags.DataDir, Environment.GetEnvironmentVariable, DataFolder.Current);
+        string logFile;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            logFile = Path.Combine(dir, LogFileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"floorcraft: the data folder \"{dir}\" cannot be created: {e.Message}");
+            return ExitUsage;
+        }
+
+        using var log = LogFile.Open(logFile);
+        void Stderr(string line) => Console.Error.WriteLine(line);
+        Log.AddSink(Stderr);
+        try
+        {
+            return StartIn(start, dir, logFile, flags);
+        }
+        finally
+        {
+            Log.RemoveSink(Stderr);
+        }
+    }
+
+    private static int StartIn(long start, string dir, string logFile, Flags flags)
+    {
+        var settings = Settings.Load(Path.Combine(dir, Settings.FileName), Environment.GetEnvironmentVariables(), Log.Warn);
+        var flagError = ApplyFlags(settings, flags);
+        if (flagError is not null)
+        {
+            Log.Info("floorcraft: " + flagError);
+            return ExitUsage;
+        }
+
+        try
+        {
+            Resources.CheckRoot();
+            var registry = SceneCatalog.Create();
+            var sceneName = settings.StartScene ?? SceneCatalog.StartScene(registry);
+            if (!registry.Contains(sceneName))
+            {
+                Log.Info($"floorcraft: there is no scene \"{sceneName}\"; the scenes are: {string.Join(", ", registry.Names)}");
+                return ExitUsage;
+            }
+
+            InputScript? script = null;
+            if (flags.Script is { } scriptFile)
+            {
+                try
+                {
+                    script = InputScript.Load(scriptFile);
+                }
+                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+                {
+                    Log.Info($"floorcraft: the input script cannot be used: {e.Message}");
+                    return ExitUsage;
+                }
+            }
+
+            Log.Info($"Floorcraft starting: scene {sceneName}, data folder {dir}; {settings.Describe()}");
+            var options = new HostOptions
+            {
+                StartScene = sceneName,
+                SystemObject = settings.StartScene is not null,
+                Fullscreen = settings.WindowMode == WindowMode.Fullscreen,
+                FrameTime = settings.FrameTime,
+                Script = script,
+            };
+            DesktopGame.PrepareWindowSystem();
+            using var game = new DesktopGame(registry, options, start);
+            game.Run();
+            return ExitOk;
+        }
+        catch (ResourceMissingException e)
+        {
+            Log.Info("floorcraft: " + e.Message);
+            return ExitResources;
+        }
+        catch (UnknownSceneException e)
+        {
+            Log.Info("floorcraft: " + e.Message);
+            return ExitUsage;
+        }
+        catch (Exception e)
+        {
+            LogFile.Current?.Write("crash: " + e);
+            Console.Error.WriteLine($"floorcraft: stopped by an error: {e.GetType().Name}: {e.Message.Split('\n')[0]} (details in {logFile})");
+            return ExitCrash;
+        }
+    }
+
+    /// <summary>Command-line flags, the last word over the file and the environment.</summary>
+    private static string? ApplyFlags(Settings settings, Flags flags)
+    {
+        if (flags.Windowed)
+        {
+            settings.WindowMode = WindowMode.Windowed;
+        }
+
+        if (flags.Fullscreen)
+        {
+            settings.WindowMode = WindowMode.Fullscreen;
+        }
+
+        if (flags.Scene is { } scene)
+        {
+            settings.StartScene = scene;
+        }
+
+        return flags.FrameTime is { } ft ? settings.Set("frameTime", ft) is { } error ? "--frame-time: " + error : null : null;
+    }
 }

@@ -15,10 +15,10 @@ public static class GameScene
     // The floor bounds (x ±2.2, y ±5.0) fit below the HUD strip with this view (13 units high).
     public const float CameraSize = 6.5f;
 
-    // Four floor pieces 6 units apart, scaled to the view's width (the art is 5.62 units wide).
+    // Four floor pieces 6 units apart; the art is as wide as the view (7.35 units) and repeats every 6 units.
     public const int FloorPieces = 4;
     public const float FloorSpacing = 6.0f;
-    public const float FloorScale = 1.3f;
+    public const float FloorScale = 1.0f;
 
     public const float PlayerRadius = 0.4f;
     public static readonly Vector3 PlayerStart = new(0f, -3f, 0f);

@@ -1,0 +1,170 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Floorcraft.App;
+
+internal enum WindowMode
+{
+    Windowed,
+    Fullscreen,
+}
+
+/// <summary>
+/// Every setting with a working default. A settings file (settings.json in the data folder),
+/// FLOORCRAFT_* environment variables and command-line flags override, in that order.
+/// A secret setting (a credential) is never written to the log.
+/// </summary>
+internal sealed class Settings
+{
+    public const string FileName = "settings.json";
+    public const string EnvPrefix = "FLOORCRAFT_";
+
+    /// <summary>The table of settings: the name in the file, whether it is secret, and how a text value sets it.</summary>
+    private static readonly Setting[] Table =
+    [
+        new("windowMode", false, (s, v) => s.WindowMode = Enum.Parse<WindowMode>(v, ignoreCase: true), s => s.WindowMode.ToString()),
+        new("startScene", false, (s, v) => s.StartScene = v.Length == 0 ? null : v, s => s.StartScene),
+        new("frameTime", false, (s, v) => s.FrameTime = ParseFrameTime(v), s => s.FrameTime?.ToString(CultureInfo.InvariantCulture)),
+    ];
+
+    private readonly record struct Setting(string Key, bool Secret, Action<Settings, string> Set, Func<Settings, string?> Get)
+    {
+        /// <summary>"windowMode" is read from FLOORCRAFT_WINDOW_MODE.</summary>
+        public string EnvName
+        {
+            get
+            {
+                var b = new StringBuilder(EnvPrefix);
+                foreach (var ch in Key)
+                {
+                    if (char.IsUpper(ch))
+                    {
+                        b.Append('_');
+                    }
+
+                    b.Append(char.ToUpperInvariant(ch));
+                }
+
+                return b.ToString();
+            }
+        }
+    }
+
+    public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
+
+    /// <summary>The scene to open instead of the start scene; null for a plain start.</summary>
+    public string? StartScene { get; set; }
+
+    /// <summary>Seconds each frame advances the game, whatever the wall clock; null follows the clock.</summary>
+    public float? FrameTime { get; set; }
+
+    public static IEnumerable<string> Keys => Table.Select(t => t.Key);
+
+    /// <summary>Defaults, then the file (if present), then the environment. Bad values are warned about and skipped.</summary>
+    public static Settings Load(string? file, IDictionary environment, Action<string> warn)
+    {
+        var s = new Settings();
+        if (file is not null && File.Exists(file))
+        {
+            s.ApplyFile(file, warn);
+        }
+
+        foreach (var t in Table)
+        {
+            if (environment[t.EnvName] is string value)
+            {
+                s.Apply(t, value, t.EnvName, warn);
+            }
+        }
+
+        return s;
+    }
+
+    /// <summary>Sets one setting by its key from text; returns an error message or null.</summary>
+    public string? Set(string key, string value)
+    {
+        foreach (var t in Table)
+        {
+            if (t.Key == key)
+            {
+                string? error = null;
+                Apply(t, value, key, e => error = e);
+                return error;
+            }
+        }
+
+        return $"there is no setting \"{key}\"";
+    }
+
+    /// <summary>The settings for the log: secret ones show only whether they are set.</summary>
+    public string Describe() =>
+        string.Join(", ", Table.Select(t => $"{t.Key}={(t.Secret ? (t.Get(this) is null ? "(not set)" : "(set)") : t.Get(this) ?? "(default)")}"));
+
+    private static float? ParseFrameTime(string v)
+    {
+        if (v.Length == 0)
+        {
+            return null;
+        }
+
+        var f = float.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return f is > 0f and <= 1f ? f : throw new FormatException("the frame time must be more than 0 and at most 1 second");
+    }
+
+    private void ApplyFile(string file, Action<string> warn)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            warn($"the settings file \"{file}\" cannot be read and is ignored: {e.Message}");
+            return;
+        }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                warn($"the settings file \"{file}\" must hold one JSON object; it is ignored");
+                return;
+            }
+
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                var t = Array.Find(Table, x => string.Equals(x.Key, p.Name, StringComparison.OrdinalIgnoreCase));
+                if (t.Key is null)
+                {
+                    warn($"the settings file names an unknown setting \"{p.Name}\"; it is ignored");
+                    continue;
+                }
+
+                var text = p.Value.ValueKind switch
+                {
+                    JsonValueKind.String => p.Value.GetString()!,
+                    JsonValueKind.Null => "",
+                    _ => p.Value.GetRawText(),
+                };
+                Apply(t, text, p.Name, warn);
+            }
+        }
+    }
+
+    private void Apply(Setting t, string value, string source, Action<string> warn)
+    {
+        try
+        {
+            t.Set(this, value.Trim());
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
+        {
+            // Never echo the value of a secret.
+            var shown = t.Secret ? "" : $" \"{value}\"";
+            warn($"the setting {source}{shown} is not valid and is ignored: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,18 @@
+namespace Floorcraft.Platform.Desktop;
+
+/// <summary>How the desktop window starts and runs.</summary>
+internal sealed record HostOptions
+{
+    /// <summary>The scene opened first.</summary>
+    public required string StartScene { get; init; }
+
+    /// <summary>Build the kept-alive system object before the scene (a scene opened directly).</summary>
+    public bool SystemObject { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>When set, every frame advances the game by exactly this many seconds.</summary>
+    public float? FrameTime { get; init; }
+
+    public InputScript? Script { get; init; }
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Floorcraft.Platform.Desktop;
+
+/// <summary>
+/// Scripted input for test runs, one command a line: "0.50 move 375 667", "0.60 down",
+/// "0.70 up", "0.75 text ダンサー", "0.80 key backspace", "1.00 shot out/a.png", "2.00 exit".
+/// The time is seconds of game running time; positions are layout pixels from the top left,
+/// as one reads a screenshot. Blank lines and lines starting with # are skipped.
+/// </summary>
+internal sealed class InputScript
+{
+    /// <summary>A moment's slack so a command at 1.00 runs on the frame that reaches 0.99999.</summary>
+    private const float Slack = 1e-4f;
+
+    private static readonly Dictionary<string, EditKey> KeyNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["backspace"] = EditKey.Backspace,
+        ["delete"] = EditKey.Delete,
+        ["left"] = EditKey.Left,
+        ["right"] = EditKey.Right,
+        ["home"] = EditKey.Home,
+        ["end"] = EditKey.End,
+        ["enter"] = EditKey.Enter,
+        ["paste"] = EditKey.Paste,
+    };
+
+    private readonly List<Command> commands;
+    private int next;
+
+    private InputScript(List<Command> commands) => this.commands = commands;
+
+    public enum Kind
+    {
+        Move,
+        Down,
+        Up,
+        Text,
+        Key,
+        Shot,
+        Exit,
+    }
+
+    /// <summary>One command. Point is in screen points (y up); Text is the typed text or the shot's path.</summary>
+    public readonly record struct Command(float Time, Kind Kind, Vector2 Point = default, string Text = "", EditKey Key = default);
+
+    public IReadOnlyList<Command> Commands => commands;
+
+    public bool Finished => next >= commands.Count;
+
+    public static InputScript Load(string file) => Parse(File.ReadAllLines(file), file);
+
+    /// <summary>Parses the lines; a bad line throws a FormatException naming it.</summary>
+    public static InputScript Parse(IEnumerable<string> lines, string source = "script")
+    {
+        var list = new List<Command>();
+        var number = 0;
+        foreach (var raw in lines)
+        {
+            number++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            try
+            {
+                list.Add(ParseLine(line));
+            }
+            catch (FormatException e)
+            {
+                throw new FormatException($"{source} line {number}: {e.Message} (\"{line}\")");
+            }
+        }
+
+        // Stable by time, so commands at the same moment keep their written order.
+        var ordered = list.Select((c, i) => (c, i)).OrderBy(p => p.c.Time).ThenBy(p => p.i).Select(p => p.c).ToList();
+        return new InputScript(ordered);
+    }
+
+    /// <summary>The commands whose time the running time has reached, each once, in order.</summary>
+    public void TakeDue(float runningTime, List<Command> into)
+    {
+        into.Clear();
+        while (next < commands.Count && commands[next].Time <= runningTime + Slack)
+        {
+            into.Add(commands[next++]);
+        }
+    }
+
+    private static Command ParseLine(string line)
+    {
+        var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+        if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || time < 0f || !float.IsFinite(time))
+        {
+            throw new FormatException("the line must start with a time in seconds");
+        }
+
+        if (parts.Length < 2)
+        {
+            throw new FormatException("a command must follow the time");
+        }
+
+        var rest = parts.Length > 2 ? parts[2] : "";
+        switch (parts[1].ToLowerInvariant())
+        {
+            case "move":
+            {
+                var xy = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                    || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                {
+                    throw new FormatException("move needs two numbers, x and y in layout pixels from the top left");
+                }
+
+                return new Command(time, Kind.Move, new Vector2(x, Screen.Height - y));
+            }
+
+            case "down":
+                return NoArgument(time, Kind.Down, rest);
+            case "up":
+                return NoArgument(time, Kind.Up, rest);
+            case "exit":
+                return NoArgument(time, Kind.Exit, rest);
+            case "text":
+                // The text is the rest of the line as written, inner spaces kept.
+                var afterCommand = line[(line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length)..];
+                var text = afterCommand.StartsWith(' ') || afterCommand.StartsWith('\t') ? afterCommand[1..] : afterCommand;
+                if (text.Length == 0)
+                {
+                    throw new FormatException("text needs the text to type");
+                }
+
+                return new Command(time, Kind.Text, Text: text);
+            case "key":
+                if (!KeyNames.TryGetValue(rest.Trim(), out var key))
+                {
+                    throw new FormatException($"key needs one of: {string.Join(", ", KeyNames.Keys)}");
+                }
+
+                return new Command(time, Kind.Key, Key: key);
+            case "shot":
+                if (rest.Trim().Length == 0)
+                {
+                    throw new FormatException("shot needs a file path");
+                }
+
+                return new Command(time, Kind.Shot, Text: rest.Trim());
+            default:
+                throw new FormatException($"unknown command \"{parts[1]}\" (move, down, up, text, key, shot, exit)");
+        }
+    }
+
+    private static Command NoArgument(float time, Kind kind, string rest) =>
+        rest.Trim().Length == 0 ? new Command(time, kind) : throw new FormatException($"{kind.ToString().ToLowerInvariant()} takes nothing after it");
+}

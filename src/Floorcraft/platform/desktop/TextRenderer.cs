@@ -1,0 +1,116 @@
+using System.Text;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Floorcraft.Platform.Desktop;
+
+/// <summary>
+/// Text in a box with the bundled font: "\n" breaks lines, each line aligned left, centre or
+/// right, the block centred vertically. Fonts come in a few fixed sizes (each size is its own
+/// glyph set), scaled down to the size asked for.
+/// </summary>
+internal sealed class TextRenderer : IDisposable
+{
+    public const string FontResource = "Fonts/MTLmr3m.ttf";
+
+    /// <summary>Extra space between lines, in font sizes.</summary>
+    private const float LineGap = 0.2f;
+
+    private static readonly float[] Sizes = [16f, 20f, 24f, 28f, 32f, 40f, 48f, 56f, 64f, 80f, 96f, 128f];
+
+    private readonly FontSystem fonts;
+    private readonly DynamicSpriteFont[] bySize = new DynamicSpriteFont[Sizes.Length];
+    private readonly Dictionary<string, string[]> lineCache = new(StringComparer.Ordinal);
+    private readonly StringBuilder prefix = new(64);
+
+    /// <summary>Glyphs go into the shared page below usedSpace, so text and sprites draw from one texture.</summary>
+    public TextRenderer(string fontFile, Texture2D sharedPage, Rectangle usedSpace)
+    {
+        if (!File.Exists(fontFile))
+        {
+            throw new ResourceMissingException($"The font \"{fontFile}\" is missing from the resource folder.");
+        }
+
+        fonts = new FontSystem(new FontSystemSettings
+        {
+            TextureWidth = 2048,
+            TextureHeight = 2048,
+            PremultiplyAlpha = true,
+            ExistingTexture = sharedPage,
+            ExistingTextureUsedSpace = usedSpace,
+        });
+        fonts.AddFont(File.ReadAllBytes(fontFile));
+    }
+
+    public void Dispose() => fonts.Dispose();
+
+    /// <summary>Draws the text; color is premultiplied. Caret is a character index or -1.</summary>
+    public void Draw(SpriteBatch batch, string text, float fontSize, TextAlign align, RectF box, XnaColor color, int caret, AtlasEntry white)
+    {
+        var (font, scale) = FontFor(fontSize);
+        var scaleV = new Vector2(scale);
+        var lineHeight = font.LineHeight * scale;
+        var lines = Lines(text);
+        var advance = lineHeight + fontSize * LineGap;
+        var top = box.Y + (box.Height - lineHeight - advance * (lines.Length - 1)) / 2f;
+        var lineStart = 0;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var width = line.Length == 0 ? 0f : font.MeasureString(line, scaleV).X;
+            var x = align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.Right - width,
+                _ => box.X + (box.Width - width) / 2f,
+            };
+            var y = top + i * advance;
+            if (line.Length > 0)
+            {
+                font.DrawText(batch, line, new Vector2(MathF.Round(x), MathF.Round(y)), color, 0f, default, scaleV);
+            }
+
+            if (caret >= lineStart && caret <= lineStart + line.Length)
+            {
+                prefix.Clear().Append(line, 0, caret - lineStart);
+                var cx = x + (prefix.Length == 0 ? 0f : font.MeasureString(prefix, scaleV).X);
+                var thickness = MathF.Max(2f, fontSize / 16f);
+                batch.Draw(white.Texture, new Rectangle((int)MathF.Round(cx), (int)MathF.Round(y), (int)thickness, (int)MathF.Ceiling(lineHeight)), white.Source, color);
+                caret = -1;
+            }
+
+            lineStart += line.Length + 1;
+        }
+    }
+
+    private (DynamicSpriteFont Font, float Scale) FontFor(float size)
+    {
+        var i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < size - 0.01f)
+        {
+            i++;
+        }
+
+        var font = bySize[i] ??= fonts.GetFont(Sizes[i]);
+        return (font, size > 0f ? size / Sizes[i] : 1f);
+    }
+
+    private string[] Lines(string text)
+    {
+        if (lineCache.TryGetValue(text, out var lines))
+        {
+            return lines;
+        }
+
+        if (lineCache.Count > 512)
+        {
+            lineCache.Clear();
+        }
+
+        lines = text.Split('\n');
+        lineCache[text] = lines;
+        return lines;
+    }
+}
