@@ -71,15 +71,7 @@ public sealed class HeartController : SceneComponent
             }
 
             p.appealTime = 0f;
-            p.status = PlayerStatus.Normal;
-
-            // A dancer still blinking from a hit would otherwise blink on for good: the blink
-            // clock only runs while invincible. The solo dance keeps the floor empty anyway.
-            if (p.invincibleTime > 0f)
-            {
-                p.invincibleTime = 0f;
-                p.spRenderer.Color = Color.White;
-            }
+            p.status = PlayerStatus.Normal; // a blink from a hit keeps its clock and runs out
         }
         else
         {

@@ -234,12 +234,6 @@ public sealed class OjamaController : SceneComponent
 
     public override void OnContactBegin(SceneObject other)
     {
-        // A contact found on the step the obstacle was made, before its start handler placed it, is not on the floor.
-        if (gameController is null)
-        {
-            return;
-        }
-
         // 1. Both positions first.
         var k = Time.DeltaTime * 60f * PushFactor;
         var self = Transform.Position;

@@ -173,7 +173,7 @@ public sealed class PickupAndHeartTests
     }
 
     [Fact]
-    public void A_fifth_star_from_a_heart_while_blinking_leaves_the_dancer_plainly_visible()
+    public void A_fifth_star_from_a_heart_while_blinking_lets_the_blink_run_out_two_seconds_after_the_hit()
     {
         using var floor = Quiet();
         floor.Run.HitAndRecover();
@@ -182,13 +182,15 @@ public sealed class PickupAndHeartTests
         Assert.Equal(4, floor.Player.lifePoint);
 
         floor.Player.CollisionOjama(OjamaKind.Ojama1);
-        floor.Seconds(0.55f);
+        floor.Seconds(0.5f);
         floor.Player.starCount = 4;
         floor.Run.Catch(ItemKind.Heart);
         floor.Steps(1);
         Assert.True(floor.Game.isSoloDance);
+        Assert.Equal(PlayerStatus.Normal, floor.Player.status);
 
-        for (var i = 0; i < 150; i++)
+        floor.Seconds(1.6f);
+        for (var i = 0; i < 100; i++)
         {
             floor.Steps(1);
             Assert.Equal(1f, floor.Run.DancerAlpha);

@@ -213,6 +213,23 @@ public sealed class RivalMovementTests
         Assert.NotEqual(held, j.Transform.Position);
     }
 
+    [Fact]
+    public void A_judge_made_on_top_of_a_rival_enters_there_and_the_rival_steps_away()
+    {
+        using var floor = new FloorRun(items: false);
+        var r = floor.NextObstacle(Ojama3Draw, -14, 2);
+        StandStill(floor.Controller(r));
+        var entry = new Vector3(2.5f, 6f, 0f);
+        r.Transform.Position = entry - new Vector3(0.3f, 0f, 0f);
+
+        // The contact is found on the step the judge is made, before its start handler ran: a judge is
+        // made where it enters, so it already stands its ground and pushes.
+        var j = floor.NextObstacle(JudgeDraw, 0);
+        Assert.Equal(entry, j.Transform.Position);
+        Assert.True(r.Transform.Position.X < entry.X - 0.3f - 0.1f);
+        Assert.Equal(-1f, floor.Controller(j).horizontalDire);
+    }
+
     // A fixture: no pattern and no drift, so only a contact moves it.
     private static void StandStill(OjamaController c)
     {
