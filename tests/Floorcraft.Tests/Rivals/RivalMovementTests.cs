@@ -32,6 +32,21 @@ public sealed class RivalMovementTests
         Assert.Equal(sideways * 0.012f, moved.X, 5);
     }
 
+    [Fact]
+    public void A_rival_sways_by_the_same_distance_per_step_whatever_the_frame_rate_it_was_made_in()
+    {
+        using var floor = new FloorRun(items: false);
+        floor.H.FrameTime = 1f / 144f;
+        floor.Random.Push(Ojama3Draw, -14, 2);
+        floor.H.FramesUntil(() => floor.Game.ojamaTotalCount > 0);
+        var o = floor.OnlyObstacle();
+
+        var x = o.Transform.Position.X;
+        var steps = floor.H.Engine.StepCount;
+        floor.H.Frames(60);
+        Assert.Equal(-0.012f, (o.Transform.Position.X - x) / (floor.H.Engine.StepCount - steps), 5);
+    }
+
     [Theory]
     [InlineData(0, MoveType.Circle)]
     [InlineData(1, MoveType.Lateral)]
