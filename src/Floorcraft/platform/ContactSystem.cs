@@ -21,7 +21,8 @@ internal sealed class ContactSystem
         var all = scene.ComponentList;
         for (var i = 0; i < all.Count; i++)
         {
-            if (all[i] is Collider2D c && c.IsActiveAndEnabled)
+            // An object made during this step joins from the next one, once its Start has placed it.
+            if (all[i] is Collider2D c && c.Started && c.IsActiveAndEnabled)
             {
                 colliders.Add(c);
             }

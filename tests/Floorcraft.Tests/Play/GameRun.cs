@@ -14,8 +14,9 @@ namespace Floorcraft.Tests.Play;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun(PlayerKind kind = PlayerKind.Player1, bool withResultScreen = true)
+    public GameRun(PlayerKind kind = PlayerKind.Player1, bool withResultScreen = true, bool floorTraffic = false)
     {
+        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         var registry = SceneCatalog.Create();
         registry.Add("Pick", static _ => { });
         if (withResultScreen)
@@ -31,6 +32,10 @@ public sealed class GameRun : IDisposable
         H.Frames(1);
         Assert.Equal("Game", H.Scene.Name);
         H.Frames(1);
+
+        // These tests watch one thing at a time: rivals and items stay off the floor unless a test lets them on.
+        H.Get<OjamaGenerator>("OjamaGenerator").Enabled = floorTraffic;
+        H.Get<ItemGenerator>("ItemGenerator").Enabled = floorTraffic;
     }
 
     public Harness H { get; }

@@ -237,10 +237,14 @@ public sealed class RivalMovementTests
         var entry = new Vector3(2.5f, 6f, 0f);
         r.Transform.Position = entry - new Vector3(0.3f, 0f, 0f);
 
-        // The contact is found on the step the judge is made, before its start handler ran: a judge is
-        // made where it enters, so it already stands its ground and pushes.
+        // The judge joins the contacts on the step after it was made, standing where it enters: it stands
+        // its ground and pushes the rival away.
         var j = floor.NextObstacle(JudgeDraw, 0);
         Assert.Equal(entry, j.Transform.Position);
+        floor.Steps(1);
+
+        // Only its own sway and drift moved it (a push is k * 0.3 = 0.3 units here).
+        Assert.True(Vector3.Distance(entry, j.Transform.Position) < 0.05f, $"the judge moved to {j.Transform.Position}");
         Assert.True(r.Transform.Position.X < entry.X - 0.3f - 0.1f);
         Assert.Equal(-1f, floor.Controller(j).horizontalDire);
     }

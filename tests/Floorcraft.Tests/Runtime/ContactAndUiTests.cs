@@ -58,6 +58,43 @@ public sealed class ContactAndUiTests : IDisposable
         }
     }
 
+    private sealed class PlaceOnStart : SceneComponent
+    {
+        public override void Start() => Transform.LocalPosition = new Vector3(5, 5, 0);
+    }
+
+    [Fact]
+    public void An_object_made_during_a_step_meets_others_only_after_its_start_has_placed_it()
+    {
+        var template = new Template("Rival", Vector3.Zero, () =>
+        {
+            var o = new SceneObject("Rival");
+            o.AddComponent(new CircleCollider2D { Radius = 0.5f });
+            o.AddComponent<PlaceOnStart>();
+            return o;
+        });
+        var made = false;
+        var h = Run(s =>
+        {
+            var player = s.Create("Player");
+            player.AddComponent(new CircleCollider2D { Radius = 0.5f });
+            player.AddComponent(new Probe
+            {
+                OnFixed = _ =>
+                {
+                    if (!made)
+                    {
+                        made = true;
+                        s.Instantiate(template);
+                    }
+                },
+            });
+        });
+        h.Frames(5);
+        Assert.DoesNotContain(h.Scene.Get("Player").GetComponent<Probe>()!.Calls, c => c.StartsWith("contact"));
+        Assert.Equal(new Vector3(5, 5, 0), h.Scene.Get("Rival(Clone)").Transform.Position);
+    }
+
     [Fact]
     public void Collider_size_follows_the_object_scale()
     {
