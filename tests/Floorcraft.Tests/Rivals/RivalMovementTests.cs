@@ -243,7 +243,7 @@ public sealed class RivalMovementTests
         Assert.Equal(entry, j.Transform.Position);
         floor.Steps(1);
 
-        // Only its own sway and drift moved it (a push is k * 0.3 = 0.3 units here).
+        // Only its own sway and drift moved it (about 0.03 units); a push would add 0.07 more.
         Assert.True(Vector3.Distance(entry, j.Transform.Position) < 0.05f, $"the judge moved to {j.Transform.Position}");
         Assert.True(r.Transform.Position.X < entry.X - 0.3f - 0.1f);
         Assert.Equal(-1f, floor.Controller(j).horizontalDire);
