@@ -18,11 +18,17 @@ internal static class Measure
         GC.WaitForPendingFinalizers();
         var stepsBefore = engine.StepCount;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var allocatingFrames = 0;
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             perFrame?.Invoke();
             engine.RunFrame(dt);
+            if (GC.GetAllocatedBytesForCurrentThread() != before)
+            {
+                allocatingFrames++;
+            }
         }
 
         sw.Stop();
@@ -30,6 +36,6 @@ internal static class Measure
         var steps = engine.StepCount - stepsBefore;
         Console.WriteLine(
             $"{label,-44} {sw.Elapsed.TotalMicroseconds / frames,8:0.0} µs/frame  {steps / (double)frames,4:0.0} steps/frame  " +
-            $"{allocated / (double)frames,8:0.0} B/frame  ({frames} frames)");
+            $"{allocated / (double)frames,8:0.0} B/frame  ({frames} frames, {allocatingFrames} of them allocated)");
     }
 }
