@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Floorcraft.App.Scenes;
 using Floorcraft.Platform;
 using Floorcraft.Platform.Desktop;
+using Floorcraft.Services;
 
 namespace Floorcraft.App;
 
@@ -15,6 +16,7 @@ public static class Cli
     public const int ExitResources = 3;
 
     public const string LogFileName = "floorcraft.log";
+    public const string SaveFileName = "save.json";
 
     public static int Run(string[] args)
     {
@@ -25,8 +27,9 @@ public static class Cli
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 or Alt+Enter toggles)" };
         var script = new Option<FileInfo>("--script") { Description = "Play scripted input from this file (for tests)", HelpName = "FILE" };
         var frameTime = new Option<string>("--frame-time") { Description = "Advance the game by exactly this per frame", HelpName = "SECONDS" };
+        var seed = new Option<int?>("--seed") { Description = "Seed the game's random choices (for repeatable runs)", HelpName = "N" };
 
-        var root = new RootCommand("Floorcraft: a ballroom dancing arcade game.") { dataDir, scene, windowed, fullscreen, script, frameTime };
+        var root = new RootCommand("Floorcraft: a ballroom dancing arcade game.") { dataDir, scene, windowed, fullscreen, script, frameTime, seed };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -45,11 +48,12 @@ public static class Cli
             r.GetValue(windowed),
             r.GetValue(fullscreen),
             r.GetValue(script)?.FullName,
-            r.GetValue(frameTime))));
+            r.GetValue(frameTime),
+            r.GetValue(seed))));
         return parsed.Invoke();
     }
 
-    private sealed record Flags(string? DataDir, string? Scene, bool Windowed, bool Fullscreen, string? Script, string? FrameTime);
+    private sealed record Flags(string? DataDir, string? Scene, bool Windowed, bool Fullscreen, string? Script, string? FrameTime, int? Seed);
 
     private static int Start(long start, Flags flags)
     {
@@ -121,6 +125,12 @@ public static class Cli
             }
 
             Log.Info($"Floorcraft starting: scene {sceneName}, data folder {dir}; {settings.Describe()}");
+            MarivelPlayerPrefs.Store = new KeyValueStore(Path.Combine(dir, SaveFileName));
+            if (flags.Seed is { } n)
+            {
+                GameRandom.Source = new SystemRandomSource(n);
+            }
+
             var options = new HostOptions
             {
                 StartScene = sceneName,

@@ -1,0 +1,230 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform;
+using Floorcraft.Play;
+using Floorcraft.Services;
+using Floorcraft.Tests.Support;
+using StbImageSharp;
+
+namespace Floorcraft.Tests.E2E;
+
+/// <summary>
+/// A seeded run of the play scene in the real window with rivals, items and a flying heart on
+/// screen. The route is planned headless with the same seed and frame time (walk into a rival
+/// to lose a heart, then catch a heart item); the real window replays it from a script, and the
+/// screenshot must show each planned sprite where the headless run drew it.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.ITestOutputHelper output)
+{
+    private const string FrameTimeText = "0.0166667";
+    private static readonly float FrameTime = float.Parse(FrameTimeText, CultureInfo.InvariantCulture);
+
+    /// <summary>What the headless run drew at the moment of the screenshot.</summary>
+    private sealed record Planned(int Seed, string Script, float ShotAt, List<(string Name, string Sprite, RectF Dest)> Drawn);
+
+    [Fact]
+    public void Rivals_items_and_a_flying_heart_are_drawn_where_the_game_puts_them()
+    {
+        // The seed whose route shows a flying heart soonest keeps the real run short.
+        var plan = Enumerable.Range(1, 60).Select(PlanRun).OfType<Planned>().MinBy(p => p.ShotAt)
+                   ?? throw new Xunit.Sdk.XunitException("no seed from 1 to 60 gave a run with a flying heart");
+        var dir = GameProcess.OutputFolder("e2e");
+        var shot = Path.Combine(dir, "game-floor-traffic.png");
+        var script = plan.Script + $"{plan.ShotAt.ToString("0.0000", CultureInfo.InvariantCulture)} shot {shot}\n" +
+                     $"{(plan.ShotAt + 0.1f).ToString("0.0000", CultureInfo.InvariantCulture)} exit\n";
+
+        output.WriteLine($"seed {plan.Seed}, screenshot at {plan.ShotAt:0.00} s of play");
+        var run = GameProcess.Run(display.Require(), ["--scene", "Game", "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture)], script);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
+        var picture = Picture.Load(shot);
+
+        Assert.Contains(plan.Drawn, d => d.Name.StartsWith("Ojama"));
+        Assert.Contains(plan.Drawn, d => d.Name.StartsWith("Item_"));
+        Assert.Contains(plan.Drawn, d => d.Name.StartsWith("FlyHeart"));
+        foreach (var (name, sprite, dest) in plan.Drawn)
+        {
+            var (matched, probed) = Compare(picture, sprite, dest);
+            Assert.True(probed > 0, $"{name}: no opaque pixel to compare");
+            Assert.True(matched >= probed * 0.6, $"{name} ({sprite}) is not where the game drew it: {matched} of {probed} pixels match (seed {plan.Seed})");
+        }
+    }
+
+    /// <summary>Plans a route for one seed; null when the run ends or no heart flies within 40 s.</summary>
+    private static Planned? PlanRun(int seed)
+    {
+        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
+        using var h = new Harness(SceneCatalog.Create(), new SystemRandomSource(seed)) { FrameTime = FrameTime };
+        h.Boot("Game");
+        var script = new StringBuilder();
+        var player = h.Scene.Get("Player");
+        var dancer = player.GetComponent<PlayerController>()!;
+        var game = h.Scene.FindComponent<GameController>()!;
+        var others = new List<SceneObject>();
+        var pointer = new Vector2(-1, -1);
+        var held = false;
+        var flyingSince = -1;
+
+        for (var frame = 0; frame < 40 * 60; frame++)
+        {
+            if (game.isGameOver || h.Scene.Name != "Game")
+            {
+                return null;
+            }
+
+            if (h.Scene.Find("Canvas/FlyHeart(Clone)") is not null)
+            {
+                flyingSince = flyingSince < 0 ? frame : flyingSince;
+                if (frame - flyingSince == 20)
+                {
+                    return new Planned(seed, script.ToString(), Time.Elapsed, DrawnNow(h));
+                }
+            }
+
+            // Aim: with all hearts, into the nearest rival; with one lost, at the nearest heart item; else away from rivals.
+            var me = player.Transform.Position;
+            Vector3? aim = null;
+            h.Scene.FindAllWithTag("OjamaObject", others);
+            if (dancer.lifePoint == 3)
+            {
+                aim = Nearest(me, others, o => !o.Name.StartsWith("Judge"));
+            }
+            else
+            {
+                var items = h.Scene.Objects.Where(o => !o.IsDestroyed && o.Name == "Item_heart(Clone)" && o.Transform.Position.Y < 4.5f).ToList();
+                aim = Nearest(me, items, _ => true) ?? Away(me, others);
+            }
+
+            if (aim is { } a)
+            {
+                var screen = h.ScreenOf(new Vector3(Math.Clamp(a.X, -2.2f, 2.2f), Math.Clamp(a.Y, -5f, 4.5f), 0));
+                var next = new Vector2(MathF.Round(screen.X), MathF.Round(Screen.Height - screen.Y));
+                var at = (Time.Elapsed + 0.00005f).ToString("0.00000", CultureInfo.InvariantCulture);
+                if (next != pointer)
+                {
+                    pointer = next;
+                    script.Append(CultureInfo.InvariantCulture, $"{at} move {pointer.X} {pointer.Y}\n");
+                }
+
+                if (!held)
+                {
+                    held = true;
+                    script.Append(CultureInfo.InvariantCulture, $"{at} down\n");
+                }
+
+                h.MovePointer(new Vector2(pointer.X, Screen.Height - pointer.Y)).Press();
+            }
+
+            h.Frames(1);
+        }
+
+        return null;
+    }
+
+    private static Vector3? Nearest(Vector3 me, List<SceneObject> from, Func<SceneObject, bool> pick)
+    {
+        Vector3? best = null;
+        var bestD = float.MaxValue;
+        foreach (var o in from)
+        {
+            var p = o.Transform.Position;
+            var d = Vector3.DistanceSquared(me, p);
+            if (pick(o) && p.Y < 4.5f && d < bestD)
+            {
+                bestD = d;
+                best = p;
+            }
+        }
+
+        return best;
+    }
+
+    private static Vector3 Away(Vector3 me, List<SceneObject> rivals)
+    {
+        var push = Vector3.Zero;
+        foreach (var r in rivals)
+        {
+            var d = me - r.Transform.Position;
+            push += d / MathF.Max(d.LengthSquared(), 0.1f);
+        }
+
+        return me + (push == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(push) * 1.5f);
+    }
+
+    /// <summary>Rivals, items and the flying heart that the frame draws fully inside the screen.</summary>
+    private static List<(string, string, RectF)> DrawnNow(Harness h)
+    {
+        var list = h.Engine.BuildDrawList();
+        var drawn = new List<(string, string, RectF)>();
+        foreach (var item in list.Items)
+        {
+            var name = item.Source?.Name ?? "";
+            if (item.Kind == DrawKind.Sprite && item.Sprite is { } sprite && (name.StartsWith("Ojama") || name.StartsWith("Item_") || name.StartsWith("FlyHeart"))
+                && item.Dest.X >= 0 && item.Dest.Right <= Screen.Width && item.Dest.Y >= 100 && item.Dest.Top <= Screen.Height)
+            {
+                drawn.Add((name, sprite.Path, item.Dest));
+            }
+        }
+
+        return drawn;
+    }
+
+    /// <summary>Compares opaque pixels of the sprite, scaled into its place, with the screenshot.</summary>
+    private static (int Matched, int Probed) Compare(Picture picture, string spritePath, RectF dest)
+    {
+        using var fs = File.OpenRead(Path.Combine(Resources.DefaultRoot, spritePath + ".png"));
+        var image = ImageResult.FromStream(fs, ColorComponents.RedGreenBlueAlpha);
+        int matched = 0, probed = 0;
+        for (var gy = 1; gy < 12; gy++)
+        {
+            for (var gx = 1; gx < 12; gx++)
+            {
+                var u = gx / 12f;
+                var v = gy / 12f;
+                var sx = (int)(u * image.Width);
+                var sy = (int)(v * image.Height);
+                var i = (sy * image.Width + sx) * 4;
+
+                // Only pixels well inside the sprite's own opaque area, away from outlines.
+                if (!OpaqueAround(image, sx, sy))
+                {
+                    continue;
+                }
+
+                var px = (int)(dest.X + u * dest.Width);
+                var py = (int)(dest.Y + v * dest.Height);
+                probed++;
+                var want = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+                if (Picture.Near(picture.At(px, py), want, 40))
+                {
+                    matched++;
+                }
+            }
+        }
+
+        return (matched, probed);
+    }
+
+    private static bool OpaqueAround(ImageResult image, int x, int y)
+    {
+        var r = Math.Max(2, image.Width / 40);
+        var centre = (y * image.Width + x) * 4;
+        for (var dy = -r; dy <= r; dy += r)
+        {
+            for (var dx = -r; dx <= r; dx += r)
+            {
+                var xx = Math.Clamp(x + dx, 0, image.Width - 1);
+                var yy = Math.Clamp(y + dy, 0, image.Height - 1);
+                var i = (yy * image.Width + xx) * 4;
+                if (image.Data[i + 3] < 250 || Math.Abs(image.Data[i] - image.Data[centre]) + Math.Abs(image.Data[i + 1] - image.Data[centre + 1]) + Math.Abs(image.Data[i + 2] - image.Data[centre + 2]) > 60)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+}
