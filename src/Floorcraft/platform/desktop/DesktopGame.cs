@@ -50,7 +50,7 @@ internal sealed class DesktopGame : Game
         audio = MonoGameAudioBackend.Create();
         graphics = new GraphicsDeviceManager(this)
         {
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
             HardwareModeSwitch = false,
             IsFullScreen = options.Fullscreen,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -195,7 +195,7 @@ internal sealed class DesktopGame : Game
     private float FrameSeconds()
     {
         var since = Stopwatch.GetElapsedTime(lastFrameStart).TotalSeconds;
-        if (since < FastFrameSeconds)
+        if (since < FastFrameSeconds && !options.Uncapped)
         {
             Thread.Sleep(TimeSpan.FromSeconds(TargetFrameSeconds - since));
             since = Stopwatch.GetElapsedTime(lastFrameStart).TotalSeconds;
