@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Floorcraft.WindowBench;
 
@@ -61,12 +62,19 @@ internal sealed class Display : IDisposable
 
     public void Dispose()
     {
+        // SIGTERM, so that Xvfb removes its lock file and socket.
         if (xvfb is { HasExited: false })
         {
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
+            _ = Kill(xvfb.Id, 15);
+            if (!xvfb.WaitForExit(5000))
+            {
+                xvfb.Kill();
+            }
         }
 
         xvfb?.Dispose();
     }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
 }

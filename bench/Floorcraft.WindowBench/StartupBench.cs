@@ -5,8 +5,8 @@ using System.Text.RegularExpressions;
 namespace Floorcraft.WindowBench;
 
 /// <summary>
-/// Process start to the first drawn frame: the game as a player starts it (its default first
-/// scene, a fresh data folder, exiting after that frame) against a bare MonoGame window of
+/// Process start to the first drawn frame: the game's own executable opening the play scene
+/// (until there is a title scene) with a fresh data folder, exiting after that frame, against a bare MonoGame window of
 /// the same size drawing one frame. Timed from outside, from Process.Start to the line each
 /// writes after drawing its first frame; runs taken in turns, medians printed.
 /// </summary>
@@ -30,7 +30,7 @@ internal static partial class StartupBench
             {
                 var script = Path.Combine(data, "exit.script");
                 File.WriteAllText(script, "0 exit\n");
-                var (ms, line) = FirstFrame(Child.Info(display, game, ["--windowed", "--data-dir", data, "--script", script], data));
+                var (ms, line) = FirstFrame(Child.Info(display, game, ["--windowed", "--scene", "Game", "--data-dir", data, "--script", script], data));
                 var m = OursLine().Match(line);
                 size = $"{m.Groups["w"].Value} {m.Groups["h"].Value}";
                 var (bareMs, _) = FirstFrame(Child.Info(display, bare, ["window", m.Groups["w"].Value, m.Groups["h"].Value]));
