@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
@@ -179,14 +180,15 @@ internal sealed class SpriteAtlas : IDisposable
         var bw = width + 2 * Border;
         var bh = height + 2 * Border;
         var output = new byte[bw * bh * 4];
+        var src = MemoryMarshal.Cast<byte, uint>(rgba);
+        var dst = MemoryMarshal.Cast<byte, uint>(output.AsSpan());
         for (var y = 0; y < bh; y++)
         {
-            var sy = Math.Clamp(y - Border, 0, height - 1);
-            for (var x = 0; x < bw; x++)
-            {
-                var sx = Math.Clamp(x - Border, 0, width - 1);
-                Buffer.BlockCopy(rgba, (sy * width + sx) * 4, output, (y * bw + x) * 4, 4);
-            }
+            var row = src.Slice(Math.Clamp(y - Border, 0, height - 1) * width, width);
+            var line = dst.Slice(y * bw, bw);
+            line[..Border].Fill(row[0]);
+            row.CopyTo(line[Border..]);
+            line[(Border + width)..].Fill(row[width - 1]);
         }
 
         return output;
