@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using StbImageSharp;
 
 namespace Floorcraft.Platform.Desktop;
 
@@ -22,14 +21,16 @@ internal sealed class SpriteAtlas : IDisposable
     private const int Gap = 1;
 
     private readonly GraphicsDevice device;
+    private readonly PictureReader reader;
     private readonly int pageSize;
     private readonly List<(Texture2D Texture, ShelfPacker Packer)> pages = [];
     private readonly List<Texture2D> singles = [];
     private AtlasEntry? white;
 
-    public SpriteAtlas(GraphicsDevice device, int pageSize = DefaultPageSize)
+    public SpriteAtlas(GraphicsDevice device, int pageSize = DefaultPageSize, PictureReader? reader = null)
     {
         this.device = device;
+        this.reader = reader ?? new PictureReader();
         this.pageSize = pageSize;
         GlyphRows = pageSize / 4;
         var first = NewPage();
@@ -80,18 +81,7 @@ internal sealed class SpriteAtlas : IDisposable
 
     private AtlasEntry Load(string file)
     {
-        ImageResult image;
-        try
-        {
-            using var fs = File.OpenRead(file);
-            image = ImageResult.FromStream(fs, ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception ex)
-        {
-            throw new ResourceMissingException($"The picture \"{file}\" cannot be read: {ex.Message}");
-        }
-
-        Premultiply(image.Data);
+        var image = reader.Take(file);
         return Add(image.Data, image.Width, image.Height);
     }
 
