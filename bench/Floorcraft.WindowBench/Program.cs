@@ -3,7 +3,7 @@ using Floorcraft.WindowBench;
 
 // The window targets: drawing the play scene against a bare MonoGame loop drawing the same
 // sprites, and start-up to the first drawn frame against a bare MonoGame window.
-//   dotnet run -c Release --project bench/Floorcraft.WindowBench [draw|startup] [--warmup N] [--frames N] [--runs N] [--shots DIR] [--game DIR]
+//   dotnet run -c Release --project bench/Floorcraft.WindowBench [draw|startup] [--warmup N] [--frames N] [--runs N] [--shots DIR] [--game DIR] [--bare DIR]
 var inv = CultureInfo.InvariantCulture;
 if (args is ["ours-loop", var list, var w, var f, .. var rest])
 {
@@ -24,6 +24,7 @@ string? Text(string name)
 }
 
 var gameDir = Text("--game") is { } g ? Path.GetFullPath(g) : AppContext.BaseDirectory;
+var bareDir = Text("--bare") is { } bd ? Path.GetFullPath(bd) : AppContext.BaseDirectory;
 var shots = Text("--shots") is { } d ? Path.GetFullPath(d) : null;
 
 using var display = Display.Ensure();
@@ -35,7 +36,7 @@ if (what is "all" or "draw")
 
 if (what is "all" or "startup")
 {
-    StartupBench.Run(display, gameDir, Option("--runs", 5));
+    StartupBench.Run(display, gameDir, bareDir, Option("--runs", 5));
 }
 
 return 0;

@@ -14,11 +14,11 @@ internal static partial class StartupBench
 {
     public const double TargetRatio = 2.0;
 
-    public static void Run(Display display, string gameDir, int runs)
+    public static void Run(Display display, string gameDir, string bareDir, int runs)
     {
         var game = Path.Combine(gameDir, "Floorcraft.dll");
-        var bare = Path.Combine(AppContext.BaseDirectory, "Floorcraft.BareWindow.dll");
-        Console.WriteLine($"start-up: {game} against a bare MonoGame window, {runs} runs each");
+        var bare = Path.Combine(bareDir, "Floorcraft.BareWindow.dll");
+        Console.WriteLine($"start-up: {game} against {bare}, {runs} runs each");
         var ours = new List<double>();
         var oursSelf = new List<double>();
         var bares = new List<double>();
