@@ -30,4 +30,24 @@ public sealed class PixelTests
             1, 1, 2, 2,
         }, firstChannel);
     }
+
+    [Fact]
+    public void The_border_keeps_every_channel_and_row_of_a_wider_picture()
+    {
+        // 3 x 2 picture; pixel n has the channels 10n, 10n+1, 10n+2, 10n+3.
+        var rgba = Enumerable.Range(0, 6).SelectMany(n => new[] { (byte)(10 * n), (byte)(10 * n + 1), (byte)(10 * n + 2), (byte)(10 * n + 3) }).ToArray();
+        var b = SpriteAtlas.WithBorder(rgba, 3, 2);
+        int[] expected =
+        [
+            0, 0, 1, 2, 2,
+            0, 0, 1, 2, 2,
+            3, 3, 4, 5, 5,
+            3, 3, 4, 5, 5,
+        ];
+        Assert.Equal(expected.Length * 4, b.Length);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(rgba.AsSpan(expected[i] * 4, 4).ToArray(), b.AsSpan(i * 4, 4).ToArray());
+        }
+    }
 }

@@ -28,7 +28,8 @@ internal sealed class DesktopGame : Game
     private readonly List<InputScript.Command> due = [];
     private readonly List<string> pendingShots = [];
     private readonly long startTimestamp;
-    private Engine? engine;
+    private readonly PictureReader pictures = new();
+    private readonly Engine engine;
     private RenderTarget2D? target;
     private SpriteAtlas? atlas;
     private TextRenderer? text;
@@ -50,7 +51,7 @@ internal sealed class DesktopGame : Game
         audio = MonoGameAudioBackend.Create();
         graphics = new GraphicsDeviceManager(this)
         {
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
             HardwareModeSwitch = false,
             IsFullScreen = options.Fullscreen,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -64,6 +65,11 @@ internal sealed class DesktopGame : Game
         Window.Title = "Floorcraft";
         Window.TextInput += OnTextInput;
         Window.KeyDown += OnKeyDown;
+
+        // The scene is built before the window opens, so its pictures decode while the window and the GPU start.
+        engine = new Engine(registry, audio, new SdlClipboard(), new RenderTargetCapture(() => target));
+        engine.Boot(options.StartScene, options.SystemObject);
+        pictures.ReadAhead(engine.Scene);
     }
 
     /// <summary>Draw calls of the last frame, the final scaling into the window included.</summary>
@@ -105,11 +111,9 @@ internal sealed class DesktopGame : Game
     protected override void LoadContent()
     {
         target = new RenderTarget2D(GraphicsDevice, Screen.Width, Screen.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        atlas = new SpriteAtlas(GraphicsDevice);
+        atlas = new SpriteAtlas(GraphicsDevice, SpriteAtlas.DefaultPageSize, pictures);
         text = new TextRenderer(Path.Combine(Resources.Root, TextRenderer.FontResource), atlas.FirstPage, atlas.SpriteArea);
         renderer = new DrawListRenderer(GraphicsDevice, atlas, text);
-        engine = new Engine(registry, audio, new SdlClipboard(), new RenderTargetCapture(() => target));
-        engine.Boot(options.StartScene, options.SystemObject);
         lastFrameStart = Stopwatch.GetTimestamp();
     }
 
@@ -123,11 +127,6 @@ internal sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (engine is null)
-        {
-            return;
-        }
-
         if (frameOpen)
         {
             // The last frame was not drawn (the window was hidden): still finish it.
@@ -145,7 +144,7 @@ internal sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (engine is null || renderer is null || target is null || !frameOpen)
+        if (renderer is null || target is null || !frameOpen)
         {
             return;
         }
@@ -195,7 +194,7 @@ internal sealed class DesktopGame : Game
     private float FrameSeconds()
     {
         var since = Stopwatch.GetElapsedTime(lastFrameStart).TotalSeconds;
-        if (since < FastFrameSeconds)
+        if (since < FastFrameSeconds && !options.Uncapped)
         {
             Thread.Sleep(TimeSpan.FromSeconds(TargetFrameSeconds - since));
             since = Stopwatch.GetElapsedTime(lastFrameStart).TotalSeconds;

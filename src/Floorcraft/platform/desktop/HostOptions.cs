@@ -15,4 +15,7 @@ internal sealed record HostOptions
     public float? FrameTime { get; init; }
 
     public InputScript? Script { get; init; }
+
+    /// <summary>Vsync off and no frame-rate cap: frames come as fast as they can be drawn (benchmark runs).</summary>
+    public bool Uncapped { get; init; }
 }

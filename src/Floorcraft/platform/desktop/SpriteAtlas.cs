@@ -1,6 +1,6 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using StbImageSharp;
 
 namespace Floorcraft.Platform.Desktop;
 
@@ -21,14 +21,16 @@ internal sealed class SpriteAtlas : IDisposable
     private const int Gap = 1;
 
     private readonly GraphicsDevice device;
+    private readonly PictureReader reader;
     private readonly int pageSize;
     private readonly List<(Texture2D Texture, ShelfPacker Packer)> pages = [];
     private readonly List<Texture2D> singles = [];
     private AtlasEntry? white;
 
-    public SpriteAtlas(GraphicsDevice device, int pageSize = DefaultPageSize)
+    public SpriteAtlas(GraphicsDevice device, int pageSize = DefaultPageSize, PictureReader? reader = null)
     {
         this.device = device;
+        this.reader = reader ?? new PictureReader();
         this.pageSize = pageSize;
         GlyphRows = pageSize / 4;
         var first = NewPage();
@@ -79,18 +81,7 @@ internal sealed class SpriteAtlas : IDisposable
 
     private AtlasEntry Load(string file)
     {
-        ImageResult image;
-        try
-        {
-            using var fs = File.OpenRead(file);
-            image = ImageResult.FromStream(fs, ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception ex)
-        {
-            throw new ResourceMissingException($"The picture \"{file}\" cannot be read: {ex.Message}");
-        }
-
-        Premultiply(image.Data);
+        var image = reader.Take(file);
         return Add(image.Data, image.Width, image.Height);
     }
 
@@ -179,14 +170,15 @@ internal sealed class SpriteAtlas : IDisposable
         var bw = width + 2 * Border;
         var bh = height + 2 * Border;
         var output = new byte[bw * bh * 4];
+        var src = MemoryMarshal.Cast<byte, uint>(rgba);
+        var dst = MemoryMarshal.Cast<byte, uint>(output.AsSpan());
         for (var y = 0; y < bh; y++)
         {
-            var sy = Math.Clamp(y - Border, 0, height - 1);
-            for (var x = 0; x < bw; x++)
-            {
-                var sx = Math.Clamp(x - Border, 0, width - 1);
-                Buffer.BlockCopy(rgba, (sy * width + sx) * 4, output, (y * bw + x) * 4, 4);
-            }
+            var row = src.Slice(Math.Clamp(y - Border, 0, height - 1) * width, width);
+            var line = dst.Slice(y * bw, bw);
+            line[..Border].Fill(row[0]);
+            row.CopyTo(line[Border..]);
+            line[(Border + width)..].Fill(row[width - 1]);
         }
 
         return output;

@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Floorcraft.WindowBench;
+
+/// <summary>
+/// Our host on the full play scene against the bare loop drawing the same sprites, each in
+/// its own process, taken in turns; prints the medians, their ratio and the draw calls.
+/// </summary>
+internal static partial class DrawBench
+{
+    public const double TargetRatio = 1.2;
+    public const int TargetDrawCalls = 10;
+
+    public static void Run(Display display, int warmup, int frames, int runs, string? shots)
+    {
+        Console.WriteLine($"drawing: the full play scene, {warmup} frames warm-up, {frames} measured, {runs} runs each, vsync off, glFinish every frame");
+        var self = typeof(DrawBench).Assembly.Location;
+        var bare = Path.Combine(AppContext.BaseDirectory, "Floorcraft.BareWindow.dll");
+        if (shots is not null)
+        {
+            Directory.CreateDirectory(shots);
+        }
+
+        var list = Path.Combine(Path.GetTempPath(), $"floorcraft-drawlist-{Environment.ProcessId}.txt");
+        var ours = new List<double>();
+        var bares = new List<double>();
+        string oursLine = "", bareLine = "";
+        try
+        {
+            for (var r = 0; r < runs; r++)
+            {
+                oursLine = Child.Output(Child.Info(display, self, ["ours-loop", list, Str(warmup), Str(frames), .. Shot(shots, "ours.png")])).Trim();
+                var m = OursLine().Match(oursLine);
+                if (!m.Success)
+                {
+                    throw new InvalidOperationException("unexpected output of our host: " + oursLine);
+                }
+
+                ours.Add(double.Parse(m.Groups["ms"].Value, CultureInfo.InvariantCulture));
+                bareLine = Child.Output(Child.Info(display, bare, ["loop", list, m.Groups["w"].Value, m.Groups["h"].Value, Str(warmup), Str(frames), .. Shot(shots, "bare.png")])).Trim();
+                var b = BareLine().Match(bareLine);
+                if (!b.Success)
+                {
+                    throw new InvalidOperationException("unexpected output of the bare loop: " + bareLine);
+                }
+
+                bares.Add(double.Parse(b.Groups["ms"].Value, CultureInfo.InvariantCulture));
+                Console.WriteLine($"  run {r + 1}: {oursLine}");
+                Console.WriteLine($"  run {r + 1}: {bareLine}");
+            }
+        }
+        finally
+        {
+            File.Delete(list);
+        }
+
+        var o = Child.Median(ours);
+        var a = Child.Median(bares);
+        var calls = int.Parse(OursLine().Match(oursLine).Groups["calls"].Value, CultureInfo.InvariantCulture);
+        Console.WriteLine($"drawing: ours {o:0.000} ms/frame, bare {a:0.000} ms/frame (medians), ratio {o / a:0.00} (target at most {TargetRatio}); " +
+                          $"{calls} draw calls a frame (target at most {TargetDrawCalls}), bare {BareLine().Match(bareLine).Groups["calls"].Value}");
+    }
+
+    private static string[] Shot(string? dir, string name) => dir is null ? [] : [Path.Combine(dir, name)];
+
+    private static string Str(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"^ours (?<ms>[0-9.]+) ms/frame, (?<calls>\d+) draw calls.*back buffer (?<w>\d+)x(?<h>\d+)", RegexOptions.Multiline)]
+    private static partial Regex OursLine();
+
+    [GeneratedRegex(@"^bare (?<ms>[0-9.]+) ms/frame, (?<calls>\d+) draw calls", RegexOptions.Multiline)]
+    private static partial Regex BareLine();
+}

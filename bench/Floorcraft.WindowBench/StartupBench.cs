@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Floorcraft.WindowBench;
+
+/// <summary>
+/// Process start to the first drawn frame: the game's own executable opening the play scene
+/// (until there is a title scene) with a fresh data folder, exiting after that frame, against a bare MonoGame window of
+/// the same size drawing one frame. Timed from outside, from Process.Start to the line each
+/// writes after drawing its first frame; runs taken in turns, medians printed.
+/// </summary>
+internal static partial class StartupBench
+{
+    public const double TargetRatio = 2.0;
+
+    public static void Run(Display display, string gameDir, string bareDir, int runs)
+    {
+        var game = Path.Combine(gameDir, "Floorcraft.dll");
+        var bare = Path.Combine(bareDir, "Floorcraft.BareWindow.dll");
+        Console.WriteLine($"start-up: {game} against {bare}, {runs} runs each");
+        var ours = new List<double>();
+        var oursSelf = new List<double>();
+        var bares = new List<double>();
+        string size = "";
+        for (var r = 0; r < runs + 1; r++)
+        {
+            var data = Directory.CreateTempSubdirectory("floorcraft-startup-").FullName;
+            try
+            {
+                var script = Path.Combine(data, "exit.script");
+                File.WriteAllText(script, "0 exit\n");
+                var (ms, line) = FirstFrame(Child.Info(display, game, ["--windowed", "--scene", "Game", "--data-dir", data, "--script", script], data));
+                var m = OursLine().Match(line);
+                size = $"{m.Groups["w"].Value} {m.Groups["h"].Value}";
+                var (bareMs, _) = FirstFrame(Child.Info(display, bare, ["window", m.Groups["w"].Value, m.Groups["h"].Value]));
+
+                // The first pair only warms the disk cache.
+                if (r == 0)
+                {
+                    continue;
+                }
+
+                ours.Add(ms);
+                oursSelf.Add(double.Parse(m.Groups["self"].Value, CultureInfo.InvariantCulture));
+                bares.Add(bareMs);
+                Console.WriteLine($"  run {r}: ours {ms:0} ms (it logs {m.Groups["self"].Value} ms), bare {bareMs:0} ms");
+            }
+            finally
+            {
+                Directory.Delete(data, true);
+            }
+        }
+
+        var o = Child.Median(ours);
+        var b = Child.Median(bares);
+        Console.WriteLine($"start-up: ours {o:0} ms (it logs {Child.Median(oursSelf):0} ms), bare {b:0} ms (medians, window {size.Replace(' ', 'x')}), " +
+                          $"ratio {o / b:0.00} (target at most {TargetRatio})");
+    }
+
+    /// <summary>Milliseconds from start to the "first frame drawn" line on standard error; waits for the exit.</summary>
+    private static (double Ms, string Line) FirstFrame(ProcessStartInfo psi)
+    {
+        var seen = new TaskCompletionSource<(double, string)>();
+        var sw = Stopwatch.StartNew();
+        using var p = new Process { StartInfo = psi };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } l && l.Contains("first frame drawn", StringComparison.Ordinal))
+            {
+                seen.TrySetResult((sw.Elapsed.TotalMilliseconds, l));
+            }
+        };
+        p.OutputDataReceived += (_, _) => { };
+        p.Start();
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        if (!p.WaitForExit(Child.TimeOut))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"{psi.ArgumentList[0]} ran past {Child.TimeOut.TotalSeconds} s");
+        }
+
+        p.WaitForExit();
+        if (!seen.Task.IsCompleted)
+        {
+            throw new InvalidOperationException($"{psi.ArgumentList[0]} exited with {p.ExitCode} without drawing a frame");
+        }
+
+        return seen.Task.Result;
+    }
+
+    [GeneratedRegex(@"first frame drawn (?<self>\d+) ms.*back buffer (?<w>\d+)x(?<h>\d+)")]
+    private static partial Regex OursLine();
+}
