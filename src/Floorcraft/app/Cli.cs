@@ -28,8 +28,9 @@ public static class Cli
         var script = new Option<FileInfo>("--script") { Description = "Play scripted input from this file (for tests)", HelpName = "FILE" };
         var frameTime = new Option<string>("--frame-time") { Description = "Advance the game by exactly this per frame", HelpName = "SECONDS" };
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random choices (for repeatable runs)", HelpName = "N" };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Vsync off and no frame-rate cap (fast scripted runs, benchmarks)" };
 
-        var root = new RootCommand("Floorcraft: a ballroom dancing arcade game.") { dataDir, scene, windowed, fullscreen, script, frameTime, seed };
+        var root = new RootCommand("Floorcraft: a ballroom dancing arcade game.") { dataDir, scene, windowed, fullscreen, script, frameTime, seed, uncapped };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -49,11 +50,12 @@ public static class Cli
             r.GetValue(fullscreen),
             r.GetValue(script)?.FullName,
             r.GetValue(frameTime),
-            r.GetValue(seed))));
+            r.GetValue(seed),
+            r.GetValue(uncapped))));
         return parsed.Invoke();
     }
 
-    private sealed record Flags(string? DataDir, string? Scene, bool Windowed, bool Fullscreen, string? Script, string? FrameTime, int? Seed);
+    private sealed record Flags(string? DataDir, string? Scene, bool Windowed, bool Fullscreen, string? Script, string? FrameTime, int? Seed, bool Uncapped);
 
     private static int Start(long start, Flags flags)
     {
@@ -134,7 +136,8 @@ public static class Cli
             var options = new HostOptions
             {
                 StartScene = sceneName,
-                SystemObject = settings.StartScene is not null,
+                SystemObject = SceneCatalog.NeedsSystemObject(sceneName),
+                Uncapped = flags.Uncapped,
                 Fullscreen = settings.WindowMode == WindowMode.Fullscreen,
                 FrameTime = settings.FrameTime,
                 Script = script,

@@ -37,7 +37,7 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
                      $"{(plan.ShotAt + 0.1f).ToString("0.0000", CultureInfo.InvariantCulture)} exit\n";
 
         output.WriteLine($"seed {plan.Seed}, screenshot at {plan.ShotAt:0.00} s of play");
-        var run = GameProcess.Run(display.Require(), ["--scene", "Game", "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture)], script);
+        var run = GameProcess.Run(display.Require(), ["--scene", "Game", "--uncapped", "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture)], script);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
         var picture = Picture.Load(shot);
 
@@ -52,7 +52,7 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
         }
     }
 
-    /// <summary>Plans a route for one seed; null when the run ends or no heart flies within 40 s.</summary>
+    /// <summary>Plans a route for one seed; null when the run ends or no heart flies within 90 s.</summary>
     private static Planned? PlanRun(int seed)
     {
         MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
@@ -67,7 +67,7 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
         var held = false;
         var flyingSince = -1;
 
-        for (var frame = 0; frame < 40 * 60; frame++)
+        for (var frame = 0; frame < 90 * 60; frame++)
         {
             if (game.isGameOver || h.Scene.Name != "Game")
             {
@@ -77,9 +77,11 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
             if (h.Scene.Find("Canvas/FlyHeart(Clone)") is not null)
             {
                 flyingSince = flyingSince < 0 ? frame : flyingSince;
-                if (frame - flyingSince == 20)
+                var drawn = frame - flyingSince >= 10 ? DrawnNow(h) : null;
+                if (drawn is not null && drawn.Exists(d => d.Item1.StartsWith("Ojama")) && drawn.Exists(d => d.Item1.StartsWith("Item_"))
+                    && drawn.Exists(d => d.Item1.StartsWith("FlyHeart")))
                 {
-                    return new Planned(seed, script.ToString(), Time.Elapsed, DrawnNow(h));
+                    return new Planned(seed, script.ToString(), Time.Elapsed, drawn);
                 }
             }
 

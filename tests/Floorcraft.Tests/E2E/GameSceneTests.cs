@@ -78,6 +78,16 @@ public sealed class GameSceneTests(DisplayServer display)
     }
 
     [Fact]
+    public void A_plain_start_opens_the_first_scene_of_the_game_with_the_system_object()
+    {
+        var dir = GameProcess.OutputFolder("e2e");
+        var run = GameProcess.Run(display.Require(), [], $"0.50 shot {dir}/plain-start.png\n0.60 exit\n");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
+        Assert.Contains("scene Game", run.LogText);
+        Assert.True(Count(Picture.Load($"{dir}/plain-start.png"), HeartRose, 190, 15, 160, 60) > 900, "the play scene's HUD is not shown");
+    }
+
+    [Fact]
     public void The_floor_fills_the_view_below_the_hud()
     {
         var (_, before, after) = Shots();

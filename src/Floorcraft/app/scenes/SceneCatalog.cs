@@ -20,4 +20,7 @@ public static class SceneCatalog
     }
 
     public static string StartScene(SceneRegistry r) => StartOrder.First(r.Contains);
+
+    /// <summary>Every scene but the start-up scene, which makes the system object itself, needs it built first.</summary>
+    public static bool NeedsSystemObject(string scene) => scene != "Load";
 }
