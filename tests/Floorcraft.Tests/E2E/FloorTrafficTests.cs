@@ -52,8 +52,81 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
         }
     }
 
-    /// <summary>Plans a route for one seed; null when the run ends or no heart flies within 90 s.</summary>
-    private static Planned? PlanRun(int seed)
+    [Fact]
+    public void A_run_that_loses_its_last_heart_shows_the_continue_dialog_counting_down()
+    {
+        var plan = Enumerable.Range(1, 20).Select(seed => PlanRun(seed, RouteIntoRivals, CountdownShowsThree)).OfType<Planned>().MinBy(p => p.ShotAt)
+                   ?? throw new Xunit.Sdk.XunitException("no seed from 1 to 20 lost its hearts to rivals");
+        var dir = GameProcess.OutputFolder("e2e");
+        var shot = Path.Combine(dir, "game-continue-dialog.png");
+        var script = plan.Script + $"{plan.ShotAt.ToString("0.0000", CultureInfo.InvariantCulture)} shot {shot}\n" +
+                     $"{(plan.ShotAt + 0.1f).ToString("0.0000", CultureInfo.InvariantCulture)} exit\n";
+        output.WriteLine($"seed {plan.Seed}, screenshot at {plan.ShotAt:0.00} s of play");
+
+        var run = GameProcess.Run(display.Require(), ["--scene", "Game", "--uncapped", "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture)], script);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
+        var picture = Picture.Load(shot);
+
+        // The dialog, its button and the digit 3 of the countdown, each where the headless run drew it.
+        Assert.Contains(plan.Drawn, d => d.Sprite == "Common/Number/3");
+        foreach (var (name, sprite, dest) in plan.Drawn)
+        {
+            var (matched, probed) = Compare(picture, sprite, dest);
+            Assert.True(probed > 0, $"{name}: no opaque pixel to compare");
+            Assert.True(matched >= probed * 0.6, $"{name} ({sprite}) is not where the game drew it: {matched} of {probed} pixels match (seed {plan.Seed})");
+        }
+    }
+
+    /// <summary>Where the pointer goes this frame: null leaves it where it is.</summary>
+    private delegate Vector3? Route(Harness h, SceneObject player, PlayerController dancer, List<SceneObject> obstacles);
+
+    /// <summary>When the route has reached what the screenshot should show: the sprites to compare, else null.</summary>
+    private delegate List<(string, string, RectF)>? Goal(Harness h, GameController game, ref int since, int frame);
+
+    /// <summary>With all hearts, into the nearest rival; with one lost, at the nearest heart item; else away from rivals.</summary>
+    private static Vector3? RouteToAHeart(Harness h, SceneObject player, PlayerController dancer, List<SceneObject> obstacles)
+    {
+        var me = player.Transform.Position;
+        if (dancer.lifePoint == 3)
+        {
+            return Nearest(me, obstacles, o => !o.Name.StartsWith("Judge"));
+        }
+
+        var items = h.Scene.Objects.Where(o => !o.IsDestroyed && o.Name == "Item_heart(Clone)" && o.Transform.Position.Y < 4.5f).ToList();
+        return Nearest(me, items, _ => true) ?? Away(me, obstacles);
+    }
+
+    /// <summary>Into the nearest rival couple every time, keeping clear of the judges.</summary>
+    private static Vector3? RouteIntoRivals(Harness h, SceneObject player, PlayerController dancer, List<SceneObject> obstacles) =>
+        Nearest(player.Transform.Position, obstacles, o => !o.Name.StartsWith("Judge"));
+
+    private static List<(string, string, RectF)>? HeartFlying(Harness h, GameController game, ref int since, int frame)
+    {
+        if (game.isGameOver || h.Scene.Find("Canvas/FlyHeart(Clone)") is null)
+        {
+            return null;
+        }
+
+        since = since < 0 ? frame : since;
+        var drawn = frame - since >= 10 ? DrawnNow(h, "Ojama", "Item_", "FlyHeart") : null;
+        return drawn is not null && drawn.Exists(d => d.Item1.StartsWith("Ojama")) && drawn.Exists(d => d.Item1.StartsWith("Item_"))
+               && drawn.Exists(d => d.Item1.StartsWith("FlyHeart")) ? drawn : null;
+    }
+
+    private static List<(string, string, RectF)>? CountdownShowsThree(Harness h, GameController game, ref int since, int frame)
+    {
+        if (!(game.isGameOver && game.isDuringContinue && game.gameOverTime > 2.5f && game.gameOverTime < 2.8f))
+        {
+            return null;
+        }
+
+        return DrawnNow(h, "continue_btn", "number_img", "panel");
+    }
+
+    /// <summary>Plans a route for one seed; null when the run ends first or the goal is not met within 90 s.</summary>
+    private static Planned? PlanRun(int seed) => PlanRun(seed, RouteToAHeart, HeartFlying);
+
+    private static Planned? PlanRun(int seed, Route route, Goal goal)
     {
         MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         using var h = new Harness(SceneCatalog.Create(), new SystemRandomSource(seed)) { FrameTime = FrameTime };
@@ -65,39 +138,29 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
         var others = new List<SceneObject>();
         var pointer = new Vector2(-1, -1);
         var held = false;
-        var flyingSince = -1;
+        var since = -1;
 
         for (var frame = 0; frame < 90 * 60; frame++)
         {
-            if (game.isGameOver || h.Scene.Name != "Game")
+            if (game.isConfJudge || h.Scene.Name != "Game")
             {
                 return null;
             }
 
-            if (h.Scene.Find("Canvas/FlyHeart(Clone)") is not null)
+            if (goal(h, game, ref since, frame) is { } drawn)
             {
-                flyingSince = flyingSince < 0 ? frame : flyingSince;
-                var drawn = frame - flyingSince >= 10 ? DrawnNow(h) : null;
-                if (drawn is not null && drawn.Exists(d => d.Item1.StartsWith("Ojama")) && drawn.Exists(d => d.Item1.StartsWith("Item_"))
-                    && drawn.Exists(d => d.Item1.StartsWith("FlyHeart")))
-                {
-                    return new Planned(seed, script.ToString(), Time.Elapsed, drawn);
-                }
+                return new Planned(seed, script.ToString(), Time.Elapsed, drawn);
             }
 
-            // Aim: with all hearts, into the nearest rival; with one lost, at the nearest heart item; else away from rivals.
-            var me = player.Transform.Position;
-            Vector3? aim = null;
+            // The run is over: the pointer stays where it is while the dialog counts.
+            if (game.isGameOver)
+            {
+                h.Frames(1);
+                continue;
+            }
+
             h.Scene.FindAllWithTag("OjamaObject", others);
-            if (dancer.lifePoint == 3)
-            {
-                aim = Nearest(me, others, o => !o.Name.StartsWith("Judge"));
-            }
-            else
-            {
-                var items = h.Scene.Objects.Where(o => !o.IsDestroyed && o.Name == "Item_heart(Clone)" && o.Transform.Position.Y < 4.5f).ToList();
-                aim = Nearest(me, items, _ => true) ?? Away(me, others);
-            }
+            var aim = route(h, player, dancer, others);
 
             if (aim is { } a)
             {
@@ -155,15 +218,15 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
         return me + (push == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(push) * 1.5f);
     }
 
-    /// <summary>Rivals, items and the flying heart that the frame draws fully inside the screen.</summary>
-    private static List<(string, string, RectF)> DrawnNow(Harness h)
+    /// <summary>The sprites of objects whose names start so that the frame draws fully inside the screen below the HUD.</summary>
+    private static List<(string, string, RectF)> DrawnNow(Harness h, params string[] names)
     {
         var list = h.Engine.BuildDrawList();
         var drawn = new List<(string, string, RectF)>();
         foreach (var item in list.Items)
         {
             var name = item.Source?.Name ?? "";
-            if (item.Kind == DrawKind.Sprite && item.Sprite is { } sprite && (name.StartsWith("Ojama") || name.StartsWith("Item_") || name.StartsWith("FlyHeart"))
+            if (item.Kind == DrawKind.Sprite && item.Sprite is { } sprite && names.Any(name.StartsWith)
                 && item.Dest.X >= 0 && item.Dest.Right <= Screen.Width && item.Dest.Y >= 100 && item.Dest.Top <= Screen.Height)
             {
                 drawn.Add((name, sprite.Path, item.Dest));

@@ -197,15 +197,10 @@ public static class GameScene
     {
         var dialog = CanvasRoot(s, "GameOverDialogCanvas", GameOverDialogOrder, 0f, false, false);
         Image(s, "backdrop", dialog, "Game/UI/backdrop", Vector2.Zero, new(750f, 1334f), raycast: true);
-        Image(s, "panel", dialog, "Game/UI/continue_dialog", new(0f, 40f), new(300f, 300f));
-        var title = s.Create("title", dialog);
-        title.Transform.LocalPosition = new Vector3(0f, 130f, 0f);
-        title.AddComponent(new UIText { Text = "コンティニュー？", Size = new(280f, 60f), FontSize = 32f, Color = Color.FromHex("#3B2A33") });
-        var note = s.Create("note", dialog);
-        note.Transform.LocalPosition = new Vector3(0f, 70f, 0f);
-        note.AddComponent(new UIText { Text = "動画を見てハート1つで再開", Size = new(280f, 40f), FontSize = 20f, Color = Color.FromHex("#3B2A33") });
 
-        // The advertisement handler is bound here by the continue flow.
+        // The panel's art carries its heading and the note on the advertisement; the handler of the
+        // button is bound here by the continue flow.
+        Image(s, "panel", dialog, "Game/UI/continue_dialog", new(0f, 40f), new(300f, 300f));
         var button = Image(s, "continue_btn", dialog, "Game/UI/continue_btn", new(0f, -40f), new(200f, 80f), raycast: true);
         button.AddComponent(new UIButton());
         Image(s, "number_img", button, "Common/Number/5", new(64f, 0f), new(32f, 44f));
@@ -215,10 +210,7 @@ public static class GameScene
     {
         var dialog = CanvasRoot(s, "PauseDialogCanvas", PauseDialogOrder, 0f, false, false);
         Image(s, "backdrop", dialog, "Game/UI/backdrop", Vector2.Zero, new(750f, 1334f), raycast: true);
-        Image(s, "panel", dialog, "Game/UI/pause_dialog", Vector2.Zero, new(300f, 250f));
-        var title = s.Create("title", dialog);
-        title.Transform.LocalPosition = new Vector3(0f, 50f, 0f);
-        title.AddComponent(new UIText { Text = "ポーズ中", Size = new(280f, 60f), FontSize = 40f, Color = Color.FromHex("#3B2A33") });
+        Image(s, "panel", dialog, "Game/UI/pause_dialog", Vector2.Zero, new(300f, 250f)); // its art carries the heading
         Button(s, "resume_btn", dialog, "Game/UI/resume_btn", new(0f, -60f), new(200f, 60f), pause: true);
     }
 }
