@@ -29,27 +29,12 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
     public void Rivals_items_and_a_flying_heart_are_drawn_where_the_game_puts_them()
     {
         // The seed whose route shows a flying heart soonest keeps the real run short.
-        var plan = Enumerable.Range(1, 60).Select(PlanRun).OfType<Planned>().MinBy(p => p.ShotAt)
+        var plan = Enumerable.Range(1, 60).Select(seed => PlanRun(seed, RouteToAHeart, HeartFlying)).OfType<Planned>().MinBy(p => p.ShotAt)
                    ?? throw new Xunit.Sdk.XunitException("no seed from 1 to 60 gave a run with a flying heart");
-        var dir = GameProcess.OutputFolder("e2e");
-        var shot = Path.Combine(dir, "game-floor-traffic.png");
-        var script = plan.Script + $"{plan.ShotAt.ToString("0.0000", CultureInfo.InvariantCulture)} shot {shot}\n" +
-                     $"{(plan.ShotAt + 0.1f).ToString("0.0000", CultureInfo.InvariantCulture)} exit\n";
-
-        output.WriteLine($"seed {plan.Seed}, screenshot at {plan.ShotAt:0.00} s of play");
-        var run = GameProcess.Run(display.Require(), ["--scene", "Game", "--uncapped", "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture)], script);
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
-        var picture = Picture.Load(shot);
-
         Assert.Contains(plan.Drawn, d => d.Name.StartsWith("Ojama"));
         Assert.Contains(plan.Drawn, d => d.Name.StartsWith("Item_"));
         Assert.Contains(plan.Drawn, d => d.Name.StartsWith("FlyHeart"));
-        foreach (var (name, sprite, dest) in plan.Drawn)
-        {
-            var (matched, probed) = Compare(picture, sprite, dest);
-            Assert.True(probed > 0, $"{name}: no opaque pixel to compare");
-            Assert.True(matched >= probed * 0.6, $"{name} ({sprite}) is not where the game drew it: {matched} of {probed} pixels match (seed {plan.Seed})");
-        }
+        ReplayAndCompare(plan, "game-floor-traffic.png");
     }
 
     [Fact]
@@ -57,8 +42,16 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
     {
         var plan = Enumerable.Range(1, 20).Select(seed => PlanRun(seed, RouteIntoRivals, CountdownShowsThree)).OfType<Planned>().MinBy(p => p.ShotAt)
                    ?? throw new Xunit.Sdk.XunitException("no seed from 1 to 20 lost its hearts to rivals");
-        var dir = GameProcess.OutputFolder("e2e");
-        var shot = Path.Combine(dir, "game-continue-dialog.png");
+
+        // The dialog, its button and the digit 3 of the countdown.
+        Assert.Contains(plan.Drawn, d => d.Sprite == "Common/Number/3");
+        ReplayAndCompare(plan, "game-continue-dialog.png");
+    }
+
+    /// <summary>Plays the planned route in the real window and finds every planned sprite where the headless run drew it.</summary>
+    private void ReplayAndCompare(Planned plan, string shotName)
+    {
+        var shot = Path.Combine(GameProcess.OutputFolder("e2e"), shotName);
         var script = plan.Script + $"{plan.ShotAt.ToString("0.0000", CultureInfo.InvariantCulture)} shot {shot}\n" +
                      $"{(plan.ShotAt + 0.1f).ToString("0.0000", CultureInfo.InvariantCulture)} exit\n";
         output.WriteLine($"seed {plan.Seed}, screenshot at {plan.ShotAt:0.00} s of play");
@@ -66,9 +59,6 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
         var run = GameProcess.Run(display.Require(), ["--scene", "Game", "--uncapped", "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture)], script);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
         var picture = Picture.Load(shot);
-
-        // The dialog, its button and the digit 3 of the countdown, each where the headless run drew it.
-        Assert.Contains(plan.Drawn, d => d.Sprite == "Common/Number/3");
         foreach (var (name, sprite, dest) in plan.Drawn)
         {
             var (matched, probed) = Compare(picture, sprite, dest);
@@ -124,8 +114,6 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
     }
 
     /// <summary>Plans a route for one seed; null when the run ends first or the goal is not met within 90 s.</summary>
-    private static Planned? PlanRun(int seed) => PlanRun(seed, RouteToAHeart, HeartFlying);
-
     private static Planned? PlanRun(int seed, Route route, Goal goal)
     {
         MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
