@@ -19,7 +19,7 @@ public class ConventionTests
         var result = art.Build();
 
         Assert.Empty(result.Problems);
-        Assert.Equal(["Common/Number/3"], result.Outputs.Select(o => o.Spec.ResourcePath));
+        Assert.Equal(["Common/Number/3"], result.Outputs.Select(o => o.Decl.ResourcePath));
         using var png = ArtRoot.Decode(art.Png("Common/Number/3"));
         Assert.Equal((30, 40), (png.Width, png.Height));
         Assert.Equal(SKColors.Red, At(png, 15, 20));
@@ -47,7 +47,7 @@ public class ConventionTests
 
         Assert.Empty(result.Problems);
         Assert.Equal(["Game/Player/all", "Game/Player/left", "Game/Player/right_crop"],
-            result.Outputs.Select(o => o.Spec.ResourcePath));
+            result.Outputs.Select(o => o.Decl.ResourcePath));
         Assert.False(File.Exists(art.Png("chars/couple")));
 
         using (var left = ArtRoot.Decode(art.Png("Game/Player/left")))

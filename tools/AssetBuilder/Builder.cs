@@ -15,7 +15,7 @@ internal sealed record BuildOptions(string Root, string? OutDir = null, bool Che
 }
 
 /// <summary>One rendered output: its declaration, source hash and PNG.</summary>
-internal sealed record Rendered(OutputSpec Spec, string SourceSha256, byte[] Png);
+internal sealed record Rendered(OutputDecl Decl, string SourceSha256, byte[] Png);
 
 internal sealed record BuildResult(IReadOnlyList<Rendered> Outputs, IReadOnlyList<string> Problems, TimeSpan Elapsed);
 
@@ -71,7 +71,7 @@ internal static class Builder
         using var renderer = new Renderer(options.FontPath);
 
         // First expand each source and collect its outputs, so that names are checked before any work.
-        var jobs = new List<(OutputSpec Spec, string Expanded)>();
+        var jobs = new List<(OutputDecl Decl, string Expanded)>();
         foreach (var rel in FindSources(options.ArtDir))
         {
             try
@@ -79,27 +79,27 @@ internal static class Builder
                 var raw = File.ReadAllText(Path.Combine(options.ArtDir, rel));
                 var expanded = SourceFile.Expand(raw, rel, palette, ReadFragment);
                 var defaultPath = rel[..^".svg".Length];
-                foreach (var spec in SourceFile.Outputs(raw, expanded, rel, defaultPath))
-                    jobs.Add((spec, expanded));
+                foreach (var decl in SourceFile.Outputs(raw, expanded, rel, defaultPath))
+                    jobs.Add((decl, expanded));
             }
             catch (AssetException e)
             {
                 problems.Add(e.Message);
             }
         }
-        foreach (var dup in jobs.GroupBy(j => j.Spec.ResourcePath, StringComparer.Ordinal).Where(g => g.Count() > 1))
-            problems.Add($"{dup.Key} is made by more than one output: {string.Join(", ", dup.Select(j => j.Spec.SourcePath))}");
+        foreach (var dup in jobs.GroupBy(j => j.Decl.ResourcePath, StringComparer.Ordinal).Where(g => g.Count() > 1))
+            problems.Add($"{dup.Key} is made by more than one output: {string.Join(", ", dup.Select(j => j.Decl.SourcePath))}");
 
         var results = new Rendered?[jobs.Count];
         var errors = new ConcurrentBag<string>();
         Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
         {
-            var (spec, expanded) = jobs[i];
+            var (decl, expanded) = jobs[i];
             try
             {
-                var prepared = SourceFile.Prepare(expanded, spec);
-                var png = renderer.RenderPng(prepared, spec.Width, spec.Height, $"{spec.SourcePath} -> {spec.ResourcePath}");
-                results[i] = new Rendered(spec, Manifest.SourceHash(expanded, spec, version), png);
+                var prepared = SourceFile.Prepare(expanded, decl);
+                var png = renderer.RenderPng(prepared, decl.Width, decl.Height, $"{decl.SourcePath} -> {decl.ResourcePath}");
+                results[i] = new Rendered(decl, Manifest.SourceHash(expanded, decl, version), png);
             }
             catch (AssetException e)
             {
@@ -108,12 +108,12 @@ internal static class Builder
         });
         problems.AddRange(errors.OrderBy(e => e, StringComparer.Ordinal));
         return results.Where(r => r != null).Select(r => r!)
-            .OrderBy(r => r.Spec.ResourcePath, StringComparer.Ordinal).ToList();
+            .OrderBy(r => r.Decl.ResourcePath, StringComparer.Ordinal).ToList();
     }
 
     public static Manifest ToManifest(IEnumerable<Rendered> outputs, string version) =>
-        new(version, outputs.Select(r => new ManifestEntry(r.Spec.ResourcePath, r.Spec.SourcePath, r.Spec.Width,
-            r.Spec.Height, r.SourceSha256, Manifest.Sha256(r.Png))).ToList());
+        new(version, outputs.Select(r => new ManifestEntry(r.Decl.ResourcePath, r.Decl.SourcePath, r.Decl.Width,
+            r.Decl.Height, r.SourceSha256, Manifest.Sha256(r.Png))).ToList());
 
     public static BuildResult Run(BuildOptions options)
     {
@@ -136,7 +136,7 @@ internal static class Builder
         var previous = Manifest.Load(manifestFile);
         Parallel.ForEach(outputs, r =>
         {
-            var file = PngFile(outDir, r.Spec.ResourcePath);
+            var file = PngFile(outDir, r.Decl.ResourcePath);
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             if (!File.Exists(file) || !File.ReadAllBytes(file).AsSpan().SequenceEqual(r.Png))
                 File.WriteAllBytes(file, r.Png);
@@ -144,7 +144,7 @@ internal static class Builder
         // Outputs the builder made before and no longer makes are removed; other files are left alone.
         if (previous != null)
         {
-            var now = outputs.Select(o => o.Spec.ResourcePath).ToHashSet(StringComparer.Ordinal);
+            var now = outputs.Select(o => o.Decl.ResourcePath).ToHashSet(StringComparer.Ordinal);
             foreach (var old in previous.Outputs.Where(o => !now.Contains(o.Path)))
             {
                 var file = PngFile(outDir, old.Path);
@@ -185,7 +185,7 @@ internal static class Builder
         {
             foreach (var r in outputs)
             {
-                var f = PngFile(temp, r.Spec.ResourcePath);
+                var f = PngFile(temp, r.Decl.ResourcePath);
                 Directory.CreateDirectory(Path.GetDirectoryName(f)!);
                 File.WriteAllBytes(f, r.Png);
             }
@@ -195,7 +195,7 @@ internal static class Builder
             var produced = new HashSet<string>(StringComparer.Ordinal);
             foreach (var r in outputs)
             {
-                var path = r.Spec.ResourcePath;
+                var path = r.Decl.ResourcePath;
                 produced.Add(path);
                 var fresh = File.ReadAllBytes(PngFile(temp, path));
                 var onDiskFile = PngFile(outDir, path);
@@ -210,7 +210,7 @@ internal static class Builder
                     continue;
                 }
                 if (entry.SourceSha256 != r.SourceSha256)
-                    problems.Add($"stale source: {path} ({r.Spec.SourcePath} changed since the last build)");
+                    problems.Add($"stale source: {path} ({r.Decl.SourcePath} changed since the last build)");
                 var onDisk = File.ReadAllBytes(onDiskFile);
                 if (Manifest.Sha256(onDisk) != entry.PngSha256)
                     problems.Add($"stale png: {path}.png is not the PNG the manifest records");

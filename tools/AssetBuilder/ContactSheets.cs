@@ -31,10 +31,10 @@ internal static class ContactSheets
     public static void Write(string dir, IReadOnlyList<Rendered> outputs, SKTypeface typeface)
     {
         Directory.CreateDirectory(dir);
-        var areas = outputs.GroupBy(o => AreaOf(o.Spec.ResourcePath)).ToList();
+        var areas = outputs.GroupBy(o => AreaOf(o.Decl.ResourcePath)).ToList();
         Parallel.ForEach(areas, area =>
         {
-            var png = Sheet(area.Key, area.OrderBy(o => o.Spec.ResourcePath, StringComparer.Ordinal).ToList(), typeface);
+            var png = Sheet(area.Key, area.OrderBy(o => o.Decl.ResourcePath, StringComparer.Ordinal).ToList(), typeface);
             File.WriteAllBytes(Path.Combine(dir, area.Key + ".png"), png);
         });
         foreach (var name in new[] { "characters", "items-and-hud", "screens" })
@@ -77,7 +77,7 @@ internal static class ContactSheets
             var h = bitmap.Height * scale;
             canvas.DrawImage(image, SKRect.Create(x + (Cell - w) / 2, y + (Cell - h) / 2, w, h), sampling, imagePaint);
 
-            var label = items[i].Spec.ResourcePath;
+            var label = items[i].Decl.ResourcePath;
             var size = 13f;
             while (size > 8 && labelFont.MeasureText(label) > Cell)
                 labelFont.Size = size -= 0.5f;

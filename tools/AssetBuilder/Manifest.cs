@@ -24,9 +24,9 @@ internal sealed record Manifest(
     public static string Sha256(string text) => Sha256(Encoding.UTF8.GetBytes(text));
 
     /// <summary>The source hash: expanded text, the output's own settings and the builder's version.</summary>
-    public static string SourceHash(string expandedText, OutputSpec spec, string renderingVersion)
+    public static string SourceHash(string expandedText, OutputDecl decl, string renderingVersion)
     {
-        var settings = $"{spec.ResourcePath}|{spec.Width}x{spec.Height}|layers={string.Join(",", spec.Layers ?? [])}|view={spec.View}";
+        var settings = $"{decl.ResourcePath}|{decl.Width}x{decl.Height}|layers={string.Join(",", decl.Layers ?? [])}|view={decl.View}";
         return Sha256(renderingVersion + "\n" + settings + "\n" + expandedText);
     }
 

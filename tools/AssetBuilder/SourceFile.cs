@@ -5,7 +5,7 @@ using System.Xml.Linq;
 namespace Floorcraft.AssetBuilder;
 
 /// <summary>One PNG to make: which source, at what size, with which layers and crop.</summary>
-internal sealed record OutputSpec(
+internal sealed record OutputDecl(
     string SourcePath,
     string ResourcePath,
     int Width,
@@ -63,14 +63,14 @@ internal static partial class SourceFile
     /// The outputs a source declares. Without @out lines a file makes one output named after
     /// its place under the art folder, at its own width and height.
     /// </summary>
-    public static List<OutputSpec> Outputs(string rawText, string expandedText, string sourcePath, string defaultResourcePath)
+    public static List<OutputDecl> Outputs(string rawText, string expandedText, string sourcePath, string defaultResourcePath)
     {
-        var result = new List<OutputSpec>();
+        var result = new List<OutputDecl>();
         var matches = OutRx().Matches(rawText);
         if (matches.Count == 0)
         {
             var (w, h) = IntrinsicSize(expandedText, sourcePath);
-            result.Add(new OutputSpec(sourcePath, defaultResourcePath, w, h, null, null));
+            result.Add(new OutputDecl(sourcePath, defaultResourcePath, w, h, null, null));
             return result;
         }
 
@@ -118,7 +118,7 @@ internal static partial class SourceFile
             if (fields.TryGetValue("layers", out var l))
                 layers = l.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-            result.Add(new OutputSpec(sourcePath, path, width, height, layers, view));
+            result.Add(new OutputDecl(sourcePath, path, width, height, layers, view));
         }
         return result;
     }
@@ -190,14 +190,14 @@ internal static partial class SourceFile
     /// The SVG text to rasterise for one output: unwanted layers dropped, the viewBox set to
     /// the crop (or kept), and the document sized to the output's pixels.
     /// </summary>
-    public static string Prepare(string expandedText, OutputSpec spec)
+    public static string Prepare(string expandedText, OutputDecl decl)
     {
-        var root = ParseRoot(expandedText, spec.SourcePath);
-        var (iw, ih) = IntrinsicSize(expandedText, spec.SourcePath);
+        var root = ParseRoot(expandedText, decl.SourcePath);
+        var (iw, ih) = IntrinsicSize(expandedText, decl.SourcePath);
 
-        if (spec.Layers != null)
+        if (decl.Layers != null)
         {
-            var wanted = new HashSet<string>(spec.Layers, StringComparer.Ordinal);
+            var wanted = new HashSet<string>(decl.Layers, StringComparer.Ordinal);
             var found = new HashSet<string>(StringComparer.Ordinal);
             foreach (var child in root.Elements().ToList())
             {
@@ -208,17 +208,17 @@ internal static partial class SourceFile
                 else
                     child.Remove();
             }
-            var missing = spec.Layers.Where(l => !found.Contains(l)).ToList();
+            var missing = decl.Layers.Where(l => !found.Contains(l)).ToList();
             if (missing.Count > 0)
                 throw new AssetException(
-                    $"{spec.SourcePath}: output {spec.ResourcePath} asks for layer(s) {string.Join(",", missing)} that are no top-level <g id> of the <svg>");
+                    $"{decl.SourcePath}: output {decl.ResourcePath} asks for layer(s) {string.Join(",", missing)} that are no top-level <g id> of the <svg>");
         }
 
-        var viewBox = spec.View ?? (string?)root.Attribute("viewBox") ?? $"0 0 {iw} {ih}";
+        var viewBox = decl.View ?? (string?)root.Attribute("viewBox") ?? $"0 0 {iw} {ih}";
         root.SetAttributeValue("viewBox", viewBox);
-        root.SetAttributeValue("width", spec.Width.ToString(CultureInfo.InvariantCulture));
-        root.SetAttributeValue("height", spec.Height.ToString(CultureInfo.InvariantCulture));
-        if (spec.View != null && root.Attribute("preserveAspectRatio") == null)
+        root.SetAttributeValue("width", decl.Width.ToString(CultureInfo.InvariantCulture));
+        root.SetAttributeValue("height", decl.Height.ToString(CultureInfo.InvariantCulture));
+        if (decl.View != null && root.Attribute("preserveAspectRatio") == null)
             root.SetAttributeValue("preserveAspectRatio", "xMidYMid meet");
         return root.ToString(SaveOptions.DisableFormatting);
     }

@@ -201,9 +201,9 @@ class Kit:
 
 
 def load_effects(path):
-    spec = importlib.util.spec_from_file_location("effects", path)
-    mod = importlib.util.module_from_spec(spec)
-    spec.loader.exec_module(mod)
+    module_spec = importlib.util.spec_from_file_location("effects", path)
+    mod = importlib.util.module_from_spec(module_spec)
+    module_spec.loader.exec_module(mod)
     return mod
 
 

@@ -33,7 +33,7 @@ internal static class DataFolder
                 return Path.Combine(home, "Library", "Application Support", "Floorcraft");
             default:
             {
-                // The base directory spec says a relative XDG_DATA_HOME is invalid and must be ignored.
+                // By the XDG base directory rules a relative XDG_DATA_HOME is invalid and must be ignored.
                 var xdg = env("XDG_DATA_HOME");
                 var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
                 return Path.Combine(root, "floorcraft");
