@@ -9,8 +9,6 @@ public readonly record struct Color(float R, float G, float B, float A)
 
     public Color WithAlpha(float a) => new(R, G, B, a);
 
-    public Color Times(Color other) => new(R * other.R, G * other.G, B * other.B, A * other.A);
-
     /// <summary>From a hex text such as "#3B2A33" or "3B2A33FF".</summary>
     public static Color FromHex(string hex)
     {

@@ -127,41 +127,17 @@ public static class Resources
         return (BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]));
     }
 
-    /// <summary>Length in seconds of a PCM WAV file, from its "fmt " and "data" chunks.</summary>
+    /// <summary>Length in seconds of a 16-bit PCM WAV file (the one format the game plays).</summary>
     internal static float ReadWavLength(string file)
     {
-        using var fs = File.OpenRead(file);
-        using var r = new BinaryReader(fs);
-        if (fs.Length < 12 || new string(r.ReadChars(4)) != "RIFF")
+        try
         {
-            throw new ResourceMissingException($"The file \"{file}\" is not a WAV sound.");
+            using var fs = File.OpenRead(file);
+            return (float)WavFile.Read(fs).Seconds;
         }
-
-        r.ReadInt32();
-        r.ReadChars(4);
-        var byteRate = 0;
-        while (fs.Position + 8 <= fs.Length)
+        catch (InvalidDataException e)
         {
-            var id = new string(r.ReadChars(4));
-            var size = r.ReadInt32();
-            if (id == "fmt ")
-            {
-                r.ReadInt16();
-                r.ReadInt16();
-                r.ReadInt32();
-                byteRate = r.ReadInt32();
-                fs.Position += size - 12;
-            }
-            else if (id == "data")
-            {
-                return byteRate > 0 ? (float)size / byteRate : 0f;
-            }
-            else
-            {
-                fs.Position += size + (size & 1);
-            }
+            throw new ResourceMissingException($"The sound \"{file}\" cannot be played: {e.Message}.");
         }
-
-        throw new ResourceMissingException($"The file \"{file}\" has no sound data.");
     }
 }

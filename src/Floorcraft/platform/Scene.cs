@@ -222,18 +222,6 @@ public sealed class Scene
         return null;
     }
 
-    public void FindComponents<T>(List<T> into) where T : class
-    {
-        into.Clear();
-        foreach (var c in components)
-        {
-            if (c is T t && c.IsActiveAndEnabled)
-            {
-                into.Add(t);
-            }
-        }
-    }
-
     /// <summary>Calls Start on every component queued since the last call whose object is active.</summary>
     internal void RunPendingStarts()
     {

@@ -91,23 +91,6 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Adds every component of the type on this object and its descendants, in depth-first order.</summary>
-    public void GetComponentsInChildren<T>(List<T> into) where T : class
-    {
-        foreach (var c in components)
-        {
-            if (c is T t)
-            {
-                into.Add(t);
-            }
-        }
-
-        foreach (var child in Transform.Children)
-        {
-            child.SceneObject.GetComponentsInChildren(into);
-        }
-    }
-
     /// <summary>The slash path from the root ("Canvas/StatusObj/Heart1").</summary>
     public string Path => Transform.Parent is null ? Name : Transform.Parent.SceneObject.Path + "/" + Name;
 

@@ -14,9 +14,6 @@ public sealed class HeartController : SceneComponent
     private const float FlySpeed = 0.5f * 800f; // screen points per second
     private const float ArriveWithin = 10f;
     private const int FullLife = 3;
-    private const int StarsForSolo = 5;
-
-    private static readonly Color Hidden = new(1f, 1f, 1f, 0f);
 
     private GameController gameController = null!;
     private SystemController systemController = null!;
@@ -42,40 +39,11 @@ public sealed class HeartController : SceneComponent
             return;
         }
 
-        // 4. Hearts full: one more star instead.
-        p.starCount += 1;
-        for (var n = 1; n <= StarsForSolo; n++)
+        // 4. Hearts full: one more star instead; the fifth starts the solo dance with the couple at
+        // rest (a blink from a hit keeps its clock and runs out).
+        if (p.EarnStar())
         {
-            Scene.Get("Canvas/StatusObj/Star" + n).GetComponent<UIImage>()!.Sprite = n <= p.starCount ? p.spStar2 : p.spStar1;
-        }
-
-        if (p.starCount == StarsForSolo)
-        {
-            // The same start of the solo dance as the fifth star of an appeal.
-            p.danceMode = DanceMode.SoroStep;
-            gameController.isSoloDance = true;
-            p.bonusController.isSoloTextTime = true;
-            p.bonusController.BonusCanvasEnable();
-            p.bonusController.GakkiCanvasEnable();
-            systemController.PlaySe_Hans1();
-            systemController.PlaySe_Solo();
-            p.spRenderer.Sprite = systemController.playerKind switch
-            {
-                PlayerKind.Player1 => p.spPlayer1_1,
-                PlayerKind.Player2 => p.spPlayer2_1,
-                _ => p.spPlayer3_1,
-            };
-            for (var n = 1; n <= 3; n++)
-            {
-                Scene.Get("Star/Star" + n).GetComponent<SpriteRenderer>()!.Color = Hidden;
-            }
-
-            p.appealTime = 0f;
-            p.status = PlayerStatus.Normal; // a blink from a hit keeps its clock and runs out
-        }
-        else
-        {
-            systemController.PlaySe_Hans2();
+            p.StandAtRest();
         }
 
         Destroy(SceneObject);

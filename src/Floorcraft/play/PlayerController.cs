@@ -354,33 +354,45 @@ public sealed class PlayerController : SceneComponent
 
     public DanceMode GetDanceMode() => danceMode;
 
-    // End of the routine: one star; the fifth starts the solo dance.
-    private void EndAppeal()
+    /// <summary>One more star on the HUD; the fifth starts the solo dance (and returns true).</summary>
+    public bool EarnStar()
     {
-        SetAppealStars(Hidden);
-        spRenderer.Sprite = Pose(1);
-        status = PlayerStatus.Normal;
         starCount += 1;
-        appealTime = 0f;
         for (var n = 1; n <= hudStars.Length; n++)
         {
             hudStars[n - 1].Sprite = n <= starCount ? spStar2 : spStar1;
         }
 
-        if (starCount == StarsForSolo)
-        {
-            danceMode = DanceMode.SoroStep;
-            gameController.isSoloDance = true;
-            bonusController.isSoloTextTime = true;
-            bonusController.BonusCanvasEnable();
-            bonusController.GakkiCanvasEnable();
-            systemController.PlaySe_Hans1();
-            systemController.PlaySe_Solo();
-        }
-        else
+        if (starCount != StarsForSolo)
         {
             systemController.PlaySe_Hans2();
+            return false;
         }
+
+        danceMode = DanceMode.SoroStep;
+        gameController.isSoloDance = true;
+        bonusController.isSoloTextTime = true;
+        bonusController.BonusCanvasEnable();
+        bonusController.GakkiCanvasEnable();
+        systemController.PlaySe_Hans1();
+        systemController.PlaySe_Solo();
+        return true;
+    }
+
+    /// <summary>The couple back at rest: pose 1, the appeal stars out, no appeal running.</summary>
+    public void StandAtRest()
+    {
+        SetAppealStars(Hidden);
+        spRenderer.Sprite = Pose(1);
+        status = PlayerStatus.Normal;
+        appealTime = 0f;
+    }
+
+    // End of the routine: back at rest with one star more.
+    private void EndAppeal()
+    {
+        StandAtRest();
+        EarnStar();
     }
 
     private void SetAppealStars(Color c)

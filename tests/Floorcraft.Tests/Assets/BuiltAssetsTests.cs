@@ -8,7 +8,7 @@ namespace Floorcraft.Tests.Assets;
 public sealed class BuiltAssetsTests
 {
     [Fact]
-    public void The_art_is_up_to_date_with_its_sources()
+    public async Task The_art_is_up_to_date_with_its_sources()
     {
         // The builder is built beside this test assembly's configuration; run it as it is.
         var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
@@ -23,7 +23,7 @@ public sealed class BuiltAssetsTests
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(TimeSpan.FromMinutes(3)), "the asset builder's check did not finish");
-        Assert.True(p.ExitCode == 0, $"stale art:\n{stdout.Result}\n{stderr.Result}");
+        Assert.True(p.ExitCode == 0, $"stale art:\n{await stdout}\n{await stderr}");
     }
 
     [Theory]
@@ -68,14 +68,13 @@ public sealed class BuiltAssetsTests
 
     private static (short[] Samples, int Channels, int Rate) ReadPcm16(string file)
     {
-        var bytes = File.ReadAllBytes(file);
-        var fmt = bytes.AsSpan().IndexOf("fmt "u8);
-        var channels = BitConverter.ToInt16(bytes, fmt + 10);
-        var rate = BitConverter.ToInt32(bytes, fmt + 12);
-        var data = bytes.AsSpan().IndexOf("data"u8);
-        var size = BitConverter.ToInt32(bytes, data + 4);
-        var samples = new short[size / 2];
-        Buffer.BlockCopy(bytes, data + 8, samples, 0, size);
-        return (samples, channels, rate);
+        using var fs = File.OpenRead(file);
+        var wav = WavFile.Read(fs);
+        var bytes = new byte[wav.DataLength];
+        fs.Position = wav.DataStart;
+        fs.ReadExactly(bytes);
+        var samples = new short[bytes.Length / 2];
+        Buffer.BlockCopy(bytes, 0, samples, 0, bytes.Length);
+        return (samples, wav.Channels, wav.SampleRate);
     }
 }

@@ -34,13 +34,11 @@ public sealed class DecodeTests
     [MemberData(nameof(Clips))]
     public void Every_clip_is_16_bit_pcm_of_the_expected_length(string name, float min, float max)
     {
-        var file = Path.Combine(Root, "Audio", name + ".wav");
-        var bytes = File.ReadAllBytes(file);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
-        var fmt = IndexOf(bytes, "fmt "u8);
-        Assert.Equal(1, BitConverter.ToInt16(bytes, fmt + 8));
-        Assert.Equal(16, BitConverter.ToInt16(bytes, fmt + 22));
-        Assert.InRange(Resources.ReadWavLength(file), min, max);
+        // Reading refuses anything but 16-bit PCM, the one format the game plays.
+        using var fs = File.OpenRead(Path.Combine(Root, "Audio", name + ".wav"));
+        var wav = WavFile.Read(fs);
+        Assert.Equal(16, wav.BitsPerSample);
+        Assert.InRange(wav.Seconds, min, max);
     }
 
     [Fact]
@@ -82,6 +80,4 @@ public sealed class DecodeTests
     }
 
     private static string Sha256(string file) => Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(file)));
-
-    private static int IndexOf(byte[] data, ReadOnlySpan<byte> what) => data.AsSpan().IndexOf(what);
 }

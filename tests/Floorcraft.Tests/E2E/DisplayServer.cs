@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Floorcraft.Testing;
 
 namespace Floorcraft.Tests.E2E;
 
@@ -9,55 +9,13 @@ namespace Floorcraft.Tests.E2E;
 /// </summary>
 public sealed class DisplayServer : IDisposable
 {
-    private readonly Process? xvfb;
+    private readonly Xvfb? xvfb;
 
     public DisplayServer()
     {
-        var exe = FindOnPath("Xvfb");
-        if (exe is null)
-        {
-            Problem = "Xvfb is not installed, so the window cannot be tested: install the xvfb package (apt-get install xvfb xauth).";
-            return;
-        }
-
-        for (var n = 91; n < 160 && xvfb is null; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                continue;
-            }
-
-            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until)
-            {
-                Thread.Sleep(50);
-            }
-
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                xvfb = p;
-                Display = $":{n}";
-            }
-            else if (!p.HasExited)
-            {
-                p.Kill();
-            }
-        }
-
-        if (xvfb is null)
-        {
-            Problem = "Xvfb did not start on any display from :91 to :159.";
-        }
+        xvfb = Xvfb.TryStart(91, 159, out var problem);
+        Display = xvfb?.Name;
+        Problem = problem;
     }
 
     /// <summary>The display for DISPLAY, once started.</summary>
@@ -68,30 +26,7 @@ public sealed class DisplayServer : IDisposable
 
     public string Require() => Display ?? throw new Xunit.Sdk.XunitException(Problem);
 
-    public void Dispose()
-    {
-        if (xvfb is { HasExited: false })
-        {
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
-        }
-
-        xvfb?.Dispose();
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(Path.PathSeparator))
-        {
-            var f = Path.Combine(dir, name);
-            if (File.Exists(f))
-            {
-                return f;
-            }
-        }
-
-        return null;
-    }
+    public void Dispose() => xvfb?.Dispose();
 }
 
 [CollectionDefinition(Name)]

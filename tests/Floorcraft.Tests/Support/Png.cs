@@ -36,8 +36,34 @@ public static class Png
         var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
         s.Write(typeBytes);
         s.Write(data);
-        var crc = System.IO.Hashing.Crc32Shim.Compute(typeBytes, data);
+        var crc = Crc(typeBytes, data);
         BinaryPrimitives.WriteUInt32BigEndian(len, crc);
         s.Write(len);
     }
+
+    /// <summary>The chunk checksum: CRC-32 (polynomial 0xEDB88320) over the type and the data.</summary>
+    private static uint Crc(byte[] type, byte[] data)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var part in new[] { type, data })
+        {
+            foreach (var x in part)
+            {
+                c = CrcTable[(c ^ x) & 0xFF] ^ (c >> 8);
+            }
+        }
+
+        return c ^ 0xFFFFFFFFu;
+    }
+
+    private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
+    {
+        var c = (uint)n;
+        for (var k = 0; k < 8; k++)
+        {
+            c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        }
+
+        return c;
+    }).ToArray();
 }

@@ -11,8 +11,8 @@ namespace Floorcraft.App.Scenes;
 /// </summary>
 public static class GameSceneObstacles
 {
-    // Rivals are made above the floor, where nothing can touch them before their start handler
-    // moves them to their entry point. Judges are made where they enter: their side, near the top.
+    // Rivals' templates stand above the floor; the start handler moves a new rival to its entry
+    // point before its first step and its first contact. Judges are made where they enter.
     public static readonly Vector3 RivalTemplateAt = new(0f, 10f, 0f);
     public const float JudgeTemplateY = 6f;
     public const float JudgeX = 2.5f;

@@ -22,7 +22,6 @@ internal sealed class DesktopGame : Game
     private const float MaxFrameSeconds = 0.1f;
 
     private readonly GraphicsDeviceManager graphics;
-    private readonly SceneRegistry registry;
     private readonly HostOptions options;
     private readonly IAudioBackend audio;
     private readonly List<InputScript.Command> due = [];
@@ -45,7 +44,6 @@ internal sealed class DesktopGame : Game
 
     public DesktopGame(SceneRegistry registry, HostOptions options, long startTimestamp)
     {
-        this.registry = registry;
         this.options = options;
         this.startTimestamp = startTimestamp;
         audio = MonoGameAudioBackend.Create();

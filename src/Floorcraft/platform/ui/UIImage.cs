@@ -4,13 +4,4 @@ namespace Floorcraft.Platform;
 public sealed class UIImage : UIElement
 {
     public Sprite? Sprite { get; set; }
-
-    /// <summary>Sets the sprite and makes the size the sprite's layout size.</summary>
-    public void SetNativeSize()
-    {
-        if (Sprite is not null)
-        {
-            Size = new System.Numerics.Vector2(Sprite.LayoutWidth, Sprite.LayoutHeight);
-        }
-    }
 }

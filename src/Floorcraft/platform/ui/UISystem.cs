@@ -95,9 +95,6 @@ public sealed class UISystem
         return null;
     }
 
-    /// <summary>True when a blocking element lies under the pointer (the pointer is over the UI).</summary>
-    public bool PointerOverUI => Pointer.IsInside && HitTest(Pointer.Position) is not null;
-
     internal void Process(Scene scene, IClipboard clipboard)
     {
         Collect(scene);

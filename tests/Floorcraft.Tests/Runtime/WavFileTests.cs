@@ -1,7 +1,7 @@
 using System.Text;
-using Floorcraft.Platform.Desktop;
+using Floorcraft.Platform;
 
-namespace Floorcraft.Tests.Host;
+namespace Floorcraft.Tests.Runtime;
 
 public sealed class WavFileTests
 {
