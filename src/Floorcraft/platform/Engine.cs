@@ -1,9 +1,9 @@
 namespace Floorcraft.Platform;
 
 /// <summary>
-/// Runs the loaded scene. One frame: Tick (fixed steps, Start, UI, Frame, timed tasks),
-/// the host draws BuildDrawList, then EndFrame (end-of-frame tasks, destroyed objects leave,
-/// a requested scene load happens). There is one engine at a time: Engine.Current.
+/// Runs the loaded scene, one frame in the order written on <see cref="SceneComponent"/>:
+/// Tick runs steps 1 to 5 of it, the host draws BuildDrawList (step 6), EndFrame runs the rest.
+/// There is one engine at a time: Engine.Current.
 /// </summary>
 public sealed class Engine
 {
@@ -17,6 +17,7 @@ public sealed class Engine
     private readonly List<SceneComponent> callBuffer = new(512);
     private readonly List<AudioSource> playing = new(16);
     private readonly HashSet<string> missingScenesLogged = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private double accumulator;
     private double elapsed;
     private string? pendingScene;
@@ -87,6 +88,28 @@ public sealed class Engine
         pendingScene = name;
     }
 
+    /// <summary>
+    /// Queues work from any thread (store answers, file writes, ad results) to run on the main
+    /// thread at the main-thread point of a later frame, one item at a time; never inside this call.
+    /// </summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    /// <summary>
+    /// As Post, but the work is dropped when the scene that is loaded now has been left by then,
+    /// so a late answer never runs against destroyed objects.
+    /// </summary>
+    public void PostToScene(Action action)
+    {
+        var scene = Scene;
+        posted.Enqueue(() =>
+        {
+            if (ReferenceEquals(Scene, scene))
+            {
+                action();
+            }
+        });
+    }
+
     /// <summary>The update half of a frame of the given length in seconds.</summary>
     public void Tick(float frameSeconds)
     {
@@ -106,6 +129,9 @@ public sealed class Engine
 
             steps++;
             StepCount++;
+
+            // Each step sees its own running time: the time at its end.
+            Time.Elapsed = (float)(elapsed - accumulator);
             Time.DeltaTime = Time.FixedStep;
             Scene.RunPendingStarts();
             CallAll(static c => c.FixedStep());
@@ -116,6 +142,9 @@ public sealed class Engine
         {
             accumulator %= Time.FixedStep;
         }
+
+        // Work posted from other threads, only what was queued before this point.
+        RunPosted();
 
         // The frame.
         Time.Elapsed = (float)elapsed;
@@ -169,6 +198,14 @@ public sealed class Engine
         }
 
         SoundStarted?.Invoke(source);
+    }
+
+    private void RunPosted()
+    {
+        for (var n = posted.Count; n > 0 && posted.TryDequeue(out var work); n--)
+        {
+            work();
+        }
     }
 
     private void AdvanceAudio(float dt)

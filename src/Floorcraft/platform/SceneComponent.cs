@@ -4,12 +4,19 @@ using System.Numerics;
 namespace Floorcraft.Platform;
 
 /// <summary>
-/// The base of every behaviour on a scene object. Per frame the engine calls, in order:
-/// as many fixed steps as the 0.02 s accumulator holds (at most 5), each = pending Start,
-/// FixedStep on every active component, then contact detection and its callbacks; then
-/// pending Start, UI pointer events and button clicks, Frame on every active component;
-/// tasks waiting for seconds; drawing; tasks waiting for the end of the frame; then
-/// destroyed objects leave and a requested scene load happens.
+/// The base of every behaviour on a scene object. The frame order, written once here:
+/// <list type="number">
+/// <item>As many fixed steps as the 0.02 s accumulator holds (at most 5), each: pending Start,
+/// FixedStep on every active component, contact detection and its callbacks. Time.Elapsed is the
+/// step's own running time.</item>
+/// <item>The main-thread queue (Engine.Post: store answers, ad results, file writes), one item at a time.</item>
+/// <item>Pending Start, UI pointer events and button clicks, Frame on every active component.</item>
+/// <item>Audio advances by the frame time (clips that end stop; sources of destroyed objects stop).</item>
+/// <item>Tasks waiting for seconds.</item>
+/// <item>Drawing.</item>
+/// <item>Tasks waiting for the end of the frame (screen capture runs here).</item>
+/// <item>Destroyed objects leave the scene; a requested scene load happens.</item>
+/// </list>
 /// </summary>
 public abstract class SceneComponent
 {

@@ -1,0 +1,8 @@
+namespace Floorcraft.Platform;
+
+/// <summary>The two orders of the board, descending; the names are the record's field names.</summary>
+public enum ScoreOrder
+{
+    highScore,
+    totalScore,
+}
