@@ -14,7 +14,10 @@ public sealed class BonusController : SceneComponent
     private const float PopUpGrowth = 1.05f;
     private const float FadeFactor = 0.95f;
     private const float FadedBelow = 0.1f;
-    private static readonly Vector3 RestScale = new(0.3f, 0.3f, 0.3f);
+    public static readonly Vector3 RestScale = new(0.3f, 0.3f, 0.3f);
+
+    /// <summary>The tag of the instrument panel's flying notes.</summary>
+    public const string OnpuTag = "OnpuObject";
 
     private SystemController systemController = null!;
     private GameController gameController = null!;
@@ -52,7 +55,7 @@ public sealed class BonusController : SceneComponent
         taiko = Scene.Get("GakkiCanvas/Taiko").Transform;
         rappa = Scene.Get("GakkiCanvas/Rappa").Transform;
         var tagged = new List<SceneObject>();
-        Scene.FindAllWithTag("OnpuObject", tagged);
+        Scene.FindAllWithTag(OnpuTag, tagged);
         var found = new List<OnpuController>(tagged.Count);
         foreach (var o in tagged)
         {

@@ -31,6 +31,9 @@ public sealed class GameController : SceneComponent
     private const float ContinueLength = 5.0f;
     private const string ResultScene = "Score";
 
+    /// <summary>The tag of every rival and judge on the floor.</summary>
+    public const string OjamaTag = "OjamaObject";
+
     public float gravityAmp;
     public float quickStepTime;
     public float soloDanceTime;
@@ -152,7 +155,7 @@ public sealed class GameController : SceneComponent
         if (isSoloDance)
         {
             soloDanceTime += dt;
-            Scene.FindAllWithTag("OjamaObject", ojamaBuffer);
+            Scene.FindAllWithTag(OjamaTag, ojamaBuffer);
             for (var i = 0; i < ojamaBuffer.Count; i++)
             {
                 Destroy(ojamaBuffer[i]);

@@ -13,7 +13,7 @@ public sealed class ItemGenerator : SceneComponent
     private const int HeartEvery = 13;
     private const int BonusEvery = 17;
     private const int Onpu1Chance = 5; // in 100
-    private const float SpawnY = 7f;
+    public const float SpawnY = 7f;
 
     // The interval in seconds by (solo dance, quick step).
     private const float SpanNormal = 4.0f;

@@ -11,7 +11,7 @@ namespace Floorcraft.Play;
 /// </summary>
 public sealed class OjamaController : SceneComponent
 {
-    private const float JudgeEntryX = 2.5f;
+    public const float JudgeEntryX = 2.5f;
     private const float BottomEntryY = -6f;
     private const float TopEntryY = 6f;
     private const float LeaveX = 5f;

@@ -35,7 +35,7 @@ public sealed class PlayerController : SceneComponent
     private const float BoundY = 5.0f;
     private const float InvincibleLength = 2.0f;
     private const float BlinkRate = 10f;
-    private const float Player3Scale = 0.35f;
+    public const float Player3Scale = 0.35f;
     private const int MaxScore = 9999;
     private const int StarsForSolo = 5;
 
@@ -56,7 +56,7 @@ public sealed class PlayerController : SceneComponent
         new(0.28f, 0.16f, 0.56f, 0.20f, 0.84f, 0.60f, 1.12f, 1.00f, 1.40f, 1.48f), // Lv7
     ];
 
-    private static readonly Vector3 StarScaleFirst = new(0.06f, 0.06f, 1f);
+    public static readonly Vector3 StarScaleFirst = new(0.06f, 0.06f, 1f);
     private static readonly Vector3 StarScaleSecond = new(0.08f, 0.08f, 1f);
     private static readonly Color Shown = new(1f, 1f, 1f, 1f);
     private static readonly Color Hidden = new(1f, 1f, 1f, 0f);

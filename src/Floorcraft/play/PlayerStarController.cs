@@ -6,7 +6,7 @@ namespace Floorcraft.Play;
 /// <summary>Keeps its object (the appeal stars) beside the dancer on every step, paused or not.</summary>
 public sealed class PlayerStarController : SceneComponent
 {
-    private static readonly Vector3 Offset = new(-0.8f, 0.1f, 0f);
+    public static readonly Vector3 Offset = new(-0.8f, 0.1f, 0f);
 
     private PlayerController playerController = null!;
 

@@ -20,27 +20,20 @@ internal static class CheckScene
 
     public static void Build(Scene s)
     {
-        var camera = s.Create("Main Camera");
-        camera.AddComponent(new Camera { Background = Background });
+        var b = new SceneBuilder(s);
+        b.Camera(5f, Background);
 
         var marker = s.Create("Marker");
         marker.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
         marker.AddComponent(new SpriteRenderer { Sprite = Resources.LoadSprite("Check/marker") });
 
-        var canvasObj = s.Create("Canvas");
-        canvasObj.Transform.LocalPosition = Canvas.Center;
-        canvasObj.AddComponent<Canvas>();
+        var canvas = b.Canvas("Canvas", 0);
+        var label = b.Text(canvas, "Label", Title, SceneBuilder.TopLeft(375, 180), new(700, 120), 56, Color.FromHex("#F6E7C8"));
 
-        var label = Text(s, canvasObj, "Label", Title, 375, 180, 700, 120, 56, TextAlign.Center, Color.FromHex("#F6E7C8"));
+        var panel = b.Image(canvas, "Panel", null, SceneBuilder.TopLeft(375, 620), new(640, 180), color: Color.FromHex("#F6E7C8").WithAlpha(0.25f));
+        b.Text(panel, "Text", "半透明のパネル\n右寄せ", Vector2.Zero, new(600, 160), 40, Color.White, TextAlign.Right);
 
-        var panel = s.Create("Panel", canvasObj);
-        Place(panel, 375, 620);
-        panel.AddComponent(new UIImage { Size = new Vector2(640, 180), Color = Color.FromHex("#F6E7C8").WithAlpha(0.25f), RaycastTarget = false });
-        Text(s, panel, "Text", "半透明のパネル\n右寄せ", 375, 620, 600, 160, 40, TextAlign.Right, Color.White);
-
-        var button = s.Create("Button", canvasObj);
-        Place(button, 375, 900);
-        button.AddComponent(new UIImage { Size = new Vector2(360, 110), Color = Color.FromHex("#D9A441") });
+        var button = b.Image(canvas, "Button", null, SceneBuilder.TopLeft(375, 900), new(360, 110), raycast: true, color: Color.FromHex("#D9A441"));
         var beep = button.AddComponent(new AudioSource { Clip = Resources.LoadClip("Check/beep") });
         var clicks = 0;
         button.AddComponent(new UIButton
@@ -52,10 +45,9 @@ internal static class CheckScene
                 beep.Play();
             },
         });
-        Text(s, button, "Text", "押す", 375, 900, 360, 110, 48, TextAlign.Center, Color.FromHex("#3B2A33"));
+        b.Text(button, "Text", "押す", Vector2.Zero, new(360, 110), 48, Color.FromHex("#3B2A33"));
 
-        var field = s.Create("NameField", canvasObj);
-        Place(field, 375, 1080);
+        var field = b.Group(canvas, "NameField", SceneBuilder.TopLeft(375, 1080));
         field.AddComponent(new UIInputField
         {
             Size = new Vector2(520, 90),
@@ -66,16 +58,6 @@ internal static class CheckScene
             MaxLength = 12,
         });
 
-        Text(s, canvasObj, "Note", "左寄せの文\n二行目 ABC 123", 375, 1235, 630, 110, 28, TextAlign.Left, Color.White);
+        b.Text(canvas, "Note", "左寄せの文\n二行目 ABC 123", SceneBuilder.TopLeft(375, 1235), new(630, 110), 28, Color.White, TextAlign.Left);
     }
-
-    private static UIText Text(Scene s, SceneObject parent, string name, string text, float x, float y, float w, float h, float size, TextAlign align, Color color)
-    {
-        var o = s.Create(name, parent);
-        Place(o, x, y);
-        return o.AddComponent(new UIText { Text = text, Size = new Vector2(w, h), FontSize = size, Align = align, Color = color });
-    }
-
-    /// <summary>Puts an object at a screenshot point (top-left origin), whatever its parent.</summary>
-    private static void Place(SceneObject o, float x, float y) => o.Transform.Position = new Vector3(x, Screen.Height - y, 0f);
 }

@@ -8,9 +8,10 @@ namespace Floorcraft.App.Scenes;
 
 /// <summary>
 /// The "Game" scene: camera, scrolling floor, the couple with its appeal stars, the play state,
-/// the bonus presentation, the HUD and the continue and pause dialogs.
+/// the bonus presentation, the HUD and the continue and pause dialogs; the rivals, judges,
+/// items and sparkles are in GameScene.Traffic.
 /// </summary>
-public static class GameScene
+public static partial class GameScene
 {
     // The floor bounds (x ±2.2, y ±5.0) fit below the HUD strip with this view (13 units high).
     public const float CameraSize = 6.5f;
@@ -39,10 +40,8 @@ public static class GameScene
     public static void Build(Scene s)
     {
         var system = s.FindComponent<SystemController>();
-
-        var cam = s.Create("Main Camera");
-        cam.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-        cam.AddComponent(new Camera { OrthographicSize = CameraSize, Background = Color.FromHex("#2A1418") });
+        var b = new SceneBuilder(s);
+        b.Camera(CameraSize, Color.FromHex("#2A1418"));
 
         // Floor.
         var floorSprite = Resources.LoadSprite("Game/Floor/floor");
@@ -56,14 +55,14 @@ public static class GameScene
         }
 
         // The play state and the bonus presentation.
-        s.Create("GameController").AddComponent(new GameController { heartTemplate = GameSceneObstacles.HeartTemplate() });
+        s.Create("GameController").AddComponent(new GameController { heartTemplate = HeartTemplate() });
         s.Create("BonusController").AddComponent<BonusController>();
 
         // The couple.
         var player = s.Create("Player");
         player.Transform.LocalPosition = PlayerStart;
         player.AddComponent(new SpriteRenderer { SortingOrder = CoupleOrder });
-        var radius = system?.playerKind == PlayerKind.Player3 ? PlayerRadius / 0.35f : PlayerRadius;
+        var radius = system?.playerKind == PlayerKind.Player3 ? PlayerRadius / PlayerController.Player3Scale : PlayerRadius;
         player.AddComponent(new CircleCollider2D { Radius = radius });
         player.AddComponent(new PlayerController
         {
@@ -85,8 +84,8 @@ public static class GameScene
         // The appeal stars follow the couple; their group is scaled by the routine, so the
         // stars stand in the group's large local units (x +13.3 puts them over the couple).
         var stars = s.Create("Star");
-        stars.Transform.LocalPosition = PlayerStart + new Vector3(-0.8f, 0.1f, 0f);
-        stars.Transform.LocalScale = new Vector3(0.06f, 0.06f, 1f);
+        stars.Transform.LocalPosition = PlayerStart + PlayerStarController.Offset;
+        stars.Transform.LocalScale = PlayerController.StarScaleFirst;
         stars.AddComponent<PlayerStarController>();
         var starSprite = Resources.LoadSprite("Game/HUD/appeal_star");
         ReadOnlySpan<Vector2> starAt = [new(8f, 12f), new(13.3f, 15f), new(18.6f, 12f)];
@@ -98,119 +97,84 @@ public static class GameScene
             star.AddComponent(new SpriteRenderer { Sprite = starSprite, SortingOrder = AppealStarOrder, Color = new Color(1f, 1f, 1f, 0f) });
         }
 
-        BuildHud(s);
-        BuildBonusCanvas(s);
-        BuildGakkiCanvas(s);
-        BuildContinueDialog(s);
-        BuildPauseDialog(s);
-        GameSceneObstacles.Build(s);
+        BuildHud(b);
+        BuildBonusCanvas(b);
+        BuildGakkiCanvas(b);
+        BuildContinueDialog(b);
+        BuildPauseDialog(b);
+        BuildTraffic(s);
     }
 
-    private static SceneObject CanvasRoot(Scene s, string name, int order, float alpha, bool interactable, bool blocks)
+    private static void BuildHud(SceneBuilder b)
     {
-        var o = s.Create(name);
-        o.Transform.LocalPosition = Canvas.Center;
-        o.AddComponent(new Canvas { SortingOrder = order });
-        o.AddComponent<CanvasGroup>().Set(alpha, interactable, blocks);
-        return o;
-    }
+        var hud = b.Canvas("Canvas", HudCanvasOrder);
+        b.Image(hud, "HudBar", "Game/HUD/hud_bar", new(0f, HudY), new(750f, 100f));
 
-    private static SceneObject Image(Scene s, string name, SceneObject parent, string? sprite, Vector2 at, Vector2 size, bool raycast = false)
-    {
-        var o = s.Create(name, parent);
-        o.Transform.LocalPosition = new Vector3(at, 0f);
-        o.AddComponent(new UIImage { Sprite = sprite is null ? null : Resources.LoadSprite(sprite), Size = size, RaycastTarget = raycast });
-        return o;
-    }
+        b.Digits(hud, "ScoreObj", new(-278f, HudY), 4, new(28f, 38f), 28f);
 
-    private static void Button(Scene s, string name, SceneObject parent, string sprite, Vector2 at, Vector2 size, bool pause)
-    {
-        var o = Image(s, name, parent, sprite, at, size, raycast: true);
-        var action = o.AddComponent<BtnAction>();
-        o.AddComponent(new UIButton { OnClick = pause ? action.ClickPauseBtn : null });
-    }
-
-    private static void BuildHud(Scene s)
-    {
-        var hud = CanvasRoot(s, "Canvas", HudCanvasOrder, 1f, true, true);
-        Image(s, "HudBar", hud, "Game/HUD/hud_bar", new(0f, HudY), new(750f, 100f));
-
-        var digitSize = new Vector2(28f, 38f);
-        var zero = "Common/Number/0";
-        var score = s.Create("ScoreObj", hud);
-        score.Transform.LocalPosition = new Vector3(-278f, HudY, 0f);
-        Image(s, "1000", score, zero, new(-42f, 0f), digitSize);
-        Image(s, "100", score, zero, new(-14f, 0f), digitSize);
-        Image(s, "10", score, zero, new(14f, 0f), digitSize);
-        Image(s, "1", score, zero, new(42f, 0f), digitSize);
-
-        var status = s.Create("StatusObj", hud);
-        status.Transform.LocalPosition = new Vector3(0f, HudY, 0f);
+        var status = b.Group(hud, "StatusObj", new(0f, HudY));
         for (var n = 1; n <= 3; n++)
         {
-            Image(s, "Heart" + n, status, "Game/HUD/heart_full", new(-150f + (n - 1) * 44f, 0f), new(42f, 42f));
+            b.Image(status, "Heart" + n, "Game/HUD/heart_full", new(-150f + (n - 1) * 44f, 0f), new(42f, 42f));
         }
 
         for (var n = 1; n <= 5; n++)
         {
-            Image(s, "Star" + n, status, "Game/HUD/star_empty", new(-6f + (n - 1) * 40f, 0f), new(38f, 38f));
+            b.Image(status, "Star" + n, "Game/HUD/star_empty", new(-6f + (n - 1) * 40f, 0f), new(38f, 38f));
         }
 
-        Button(s, "pause_btn", hud, "Game/UI/pause_btn", new(322f, HudY), new(60f, 60f), pause: true);
+        b.Button(hud, "pause_btn", "Game/UI/pause_btn", new(322f, HudY), new(60f, 60f), a => a.ClickPauseBtn);
     }
 
-    private static void BuildBonusCanvas(Scene s)
+    private static void BuildBonusCanvas(SceneBuilder b)
     {
-        var bonus = CanvasRoot(s, "BonusCanvas", BonusCanvasOrder, 0f, false, false);
-        var rest = new Vector3(0.3f, 0.3f, 0.3f);
+        var bonus = b.Canvas("BonusCanvas", BonusCanvasOrder, 0f, false, false);
+        var rest = BonusController.RestScale;
         var hidden = new Color(1f, 1f, 1f, 0f);
-        var solo = Image(s, "ModeSolo", bonus, "Game/Bonus/solo", new(0f, 260f), new(320f, 100f));
+        var solo = b.Image(bonus, "ModeSolo", "Game/Bonus/solo", new(0f, 260f), new(320f, 100f));
         solo.Transform.LocalScale = rest;
         solo.GetComponent<UIImage>()!.Color = hidden;
-        var quick = Image(s, "ModeQuick", bonus, "Game/quickStepZone", new(0f, 130f), new(320f, 100f));
+        var quick = b.Image(bonus, "ModeQuick", "Game/quickStepZone", new(0f, 130f), new(320f, 100f));
         quick.Transform.LocalScale = rest;
         quick.GetComponent<UIImage>()!.Color = hidden;
     }
 
-    private static void BuildGakkiCanvas(Scene s)
+    private static void BuildGakkiCanvas(SceneBuilder b)
     {
-        var gakki = CanvasRoot(s, "GakkiCanvas", GakkiCanvasOrder, 0f, false, false);
+        var gakki = b.Canvas("GakkiCanvas", GakkiCanvasOrder, 0f, false, false);
         var taikoAt = new Vector2(-240f, -420f);
         var rappaAt = new Vector2(240f, -420f);
-        Image(s, "Taiko", gakki, "Game/Bonus/taiko", taikoAt, new(120f, 120f));
-        Image(s, "Rappa", gakki, "Game/Bonus/rappa", rappaAt, new(120f, 120f));
+        b.Image(gakki, "Taiko", "Game/Bonus/taiko", taikoAt, new(120f, 120f));
+        b.Image(gakki, "Rappa", "Game/Bonus/rappa", rappaAt, new(120f, 120f));
 
         // Notes fly out of the drum to the upper right and out of the trumpet to the upper left.
         ReadOnlySpan<Vector3> dirs = [new(0.2f, 1f, 0f), new(0.6f, 0.8f, 0f), new(1f, 0.3f, 0f)];
         for (var i = 0; i < dirs.Length; i++)
         {
-            var fromTaiko = Image(s, "Onpu" + (i + 1), gakki, "Game/Bonus/onpu", taikoAt + new Vector2(40f, 40f), new(32f, 32f));
-            fromTaiko.Tag = "OnpuObject";
+            var fromTaiko = b.Image(gakki, "Onpu" + (i + 1), "Game/Bonus/onpu", taikoAt + new Vector2(40f, 40f), new(32f, 32f));
+            fromTaiko.Tag = BonusController.OnpuTag;
             fromTaiko.AddComponent(new OnpuController { vDire = dirs[i] });
-            var fromRappa = Image(s, "Onpu" + (i + 4), gakki, "Game/Bonus/onpu", rappaAt + new Vector2(-40f, 40f), new(32f, 32f));
-            fromRappa.Tag = "OnpuObject";
+            var fromRappa = b.Image(gakki, "Onpu" + (i + 4), "Game/Bonus/onpu", rappaAt + new Vector2(-40f, 40f), new(32f, 32f));
+            fromRappa.Tag = BonusController.OnpuTag;
             fromRappa.AddComponent(new OnpuController { vDire = new Vector3(-dirs[i].X, dirs[i].Y, 0f) });
         }
     }
 
-    private static void BuildContinueDialog(Scene s)
+    private static void BuildContinueDialog(SceneBuilder b)
     {
-        var dialog = CanvasRoot(s, "GameOverDialogCanvas", GameOverDialogOrder, 0f, false, false);
-        Image(s, "backdrop", dialog, "Game/UI/backdrop", Vector2.Zero, new(750f, 1334f), raycast: true);
+        var dialog = b.Dialog("GameOverDialogCanvas", GameOverDialogOrder);
 
         // The panel's art carries its heading and the note on the advertisement; the handler of the
         // button is bound here by the continue flow.
-        Image(s, "panel", dialog, "Game/UI/continue_dialog", new(0f, 40f), new(300f, 300f));
-        var button = Image(s, "continue_btn", dialog, "Game/UI/continue_btn", new(0f, -40f), new(200f, 80f), raycast: true);
-        button.AddComponent(new UIButton());
-        Image(s, "number_img", button, "Common/Number/5", new(64f, 0f), new(32f, 44f));
+        b.Image(dialog, "panel", "Game/UI/continue_dialog", new(0f, 40f), new(300f, 300f));
+        var button = b.Button<BtnScript>(dialog, "continue_btn", "Game/UI/continue_btn", new(0f, -40f), new(200f, 80f), null);
+        b.Image(button, "number_img", "Common/Number/5", new(64f, 0f), new(32f, 44f));
     }
 
-    private static void BuildPauseDialog(Scene s)
+    private static void BuildPauseDialog(SceneBuilder b)
     {
-        var dialog = CanvasRoot(s, "PauseDialogCanvas", PauseDialogOrder, 0f, false, false);
-        Image(s, "backdrop", dialog, "Game/UI/backdrop", Vector2.Zero, new(750f, 1334f), raycast: true);
-        Image(s, "panel", dialog, "Game/UI/pause_dialog", Vector2.Zero, new(300f, 250f)); // its art carries the heading
-        Button(s, "resume_btn", dialog, "Game/UI/resume_btn", new(0f, -60f), new(200f, 60f), pause: true);
+        var dialog = b.Dialog("PauseDialogCanvas", PauseDialogOrder);
+        b.Image(dialog, "panel", "Game/UI/pause_dialog", Vector2.Zero, new(300f, 250f)); // its art carries the heading
+        b.Button(dialog, "resume_btn", "Game/UI/resume_btn", new(0f, -60f), new(200f, 60f), a => a.ClickPauseBtn);
     }
 }

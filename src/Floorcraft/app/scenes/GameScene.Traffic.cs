@@ -6,24 +6,24 @@ using Floorcraft.Services;
 namespace Floorcraft.App.Scenes;
 
 /// <summary>
-/// The "Game" scene's rivals, judges and items: the seventeen obstacle templates with their
+/// The floor traffic of the "Game" scene: the seventeen rival and judge templates with their
 /// generator, the five item templates with theirs, the flying heart, and the sparkles.
 /// </summary>
-public static class GameSceneObstacles
+public static partial class GameScene
 {
     // Rivals' templates stand above the floor; the start handler moves a new rival to its entry
     // point before its first step and its first contact. Judges are made where they enter.
     public static readonly Vector3 RivalTemplateAt = new(0f, 10f, 0f);
     public const float JudgeTemplateY = 6f;
-    public const float JudgeX = 2.5f;
+    public const float JudgeX = OjamaController.JudgeEntryX;
 
     // A body's collider is a circle a third of its sprite's width (the figure, not the transparent margin),
     // as the dancer's; an item's is a circle of half its sprite's width.
     public const float BodyRadiusOfWidth = 1f / 3f;
     public const float ItemRadiusOfWidth = 0.5f;
 
-    public const float ItemTemplateY = 7f;
-    public const string OjamaTag = "OjamaObject";
+    public const float ItemTemplateY = ItemGenerator.SpawnY;
+    public const string OjamaTag = GameController.OjamaTag;
 
     // Sparkles scroll down the margins of the view on their own canvas, under the bonus panels and the HUD.
     public const int KiraCanvasOrder = -1;
@@ -59,7 +59,7 @@ public static class GameSceneObstacles
     private static readonly Body Judge2L = new("Judge2L", "Game/Ojama/judge2_l", OjamaKind.JudgeL, MoveType.Lateral, CharaCollectionKind.judge2, -1f);
     private static readonly Body Judge2R = new("Judge2R", "Game/Ojama/judge2_r", OjamaKind.JudgeR, MoveType.Lateral, CharaCollectionKind.judge2, 1f);
 
-    public static void Build(Scene s)
+    private static void BuildTraffic(Scene s)
     {
         var judgeL = new Vector3(JudgeX, JudgeTemplateY, 0f);
         var judgeR = new Vector3(-JudgeX, JudgeTemplateY, 0f);
@@ -112,7 +112,7 @@ public static class GameSceneObstacles
         return new Template(b.name, at, () =>
         {
             var o = new SceneObject(b.name) { Tag = OjamaTag };
-            o.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = GameScene.CoupleOrder });
+            o.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = CoupleOrder });
             o.AddComponent(new CircleCollider2D { Radius = radius });
             o.AddComponent(new OjamaController
             {
@@ -132,7 +132,7 @@ public static class GameSceneObstacles
         return new Template(name, new Vector3(0f, ItemTemplateY, 0f), () =>
         {
             var o = new SceneObject(name);
-            o.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = GameScene.ItemOrder });
+            o.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = ItemOrder });
             o.AddComponent(new CircleCollider2D { Radius = radius, IsTrigger = true });
             o.AddComponent<ItemController>();
             return o;

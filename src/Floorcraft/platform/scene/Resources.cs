@@ -39,6 +39,10 @@ public static class Resources
 
     public static bool SpriteExists(string path) => File.Exists(SpriteFile(path));
 
+    /// <summary>The sprite, or null when the resource folder lacks it.</summary>
+    public static Sprite? TryLoadSprite(string path) =>
+        Sprites.TryGetValue(path, out var sprite) ? sprite : SpriteExists(path) ? LoadSprite(path) : null;
+
     public static Sprite LoadSprite(string path)
     {
         if (Sprites.TryGetValue(path, out var sprite))
