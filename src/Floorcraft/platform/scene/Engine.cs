@@ -24,11 +24,22 @@ public sealed class Engine
     private int canvasSequence;
 
     public Engine(SceneRegistry registry, IAudioBackend? audio = null, IClipboard? clipboard = null, IFrameCapture? capture = null)
+        : this(registry, new EngineServices
+        {
+            Audio = audio ?? new SilentAudioBackend(),
+            Clipboard = clipboard ?? new MemoryClipboard(),
+            Capture = capture ?? new NoFrameCapture(),
+        })
+    {
+    }
+
+    public Engine(SceneRegistry registry, EngineServices services)
     {
         this.registry = registry;
-        Audio = audio ?? new SilentAudioBackend();
-        Clipboard = clipboard ?? new MemoryClipboard();
-        Capture = capture ?? new NoFrameCapture();
+        Services = services;
+        Audio = services.Audio;
+        Clipboard = services.Clipboard;
+        Capture = services.Capture;
         Scene = new Scene("");
         current = this;
         Time.Elapsed = 0f;
@@ -43,6 +54,9 @@ public sealed class Engine
     public TaskRunner Tasks { get; } = new();
     public UISystem UI { get; } = new();
     public DrawList DrawList { get; } = new();
+    /// <summary>The outside services: score store, advertisements, share sheet, the data folder.</summary>
+    public EngineServices Services { get; }
+
     public IAudioBackend Audio { get; }
     public IClipboard Clipboard { get; }
     public IFrameCapture Capture { get; set; }

@@ -1,0 +1,9 @@
+namespace Floorcraft.Platform;
+
+/// <summary>How a rewarded advertisement ended.</summary>
+public enum ShowResult
+{
+    Failed,
+    Skipped,
+    Finished,
+}

@@ -1,0 +1,22 @@
+namespace Floorcraft.Platform;
+
+/// <summary>A store that answers every request with an error (headless runs that need no board).</summary>
+public sealed class OfflineScoreStore : IScoreStore
+{
+    private static readonly StoreError Offline = new(StoreError.Unreachable, "no score store is configured");
+
+    public void Create(ScoreRecord record, Action<StoreError?> done) => Engine.Current.PostToScene(() => done(Offline));
+
+    public void FindById(string objectId, Action<IReadOnlyList<ScoreRecord>, StoreError?> done) =>
+        Engine.Current.PostToScene(() => done([], Offline));
+
+    public void Update(ScoreRecord record)
+    {
+    }
+
+    public void TopList(ScoreOrder order, int limit, Action<IReadOnlyList<ScoreRecord>, StoreError?> done) =>
+        Engine.Current.PostToScene(() => done([], Offline));
+
+    public void Place(ScoreOrder order, string objectId, Action<int, StoreError?> done) =>
+        Engine.Current.PostToScene(() => done(0, Offline));
+}
