@@ -20,7 +20,14 @@ internal static class OursLoop
         registry.Add("Game", FullFloor.Build);
         var options = new HostOptions { StartScene = "Game", SystemObject = true, Uncapped = true, FrameTime = 1f / 60f };
         DesktopGame.PrepareWindowSystem();
-        using var game = new DesktopGame(registry, options, Stopwatch.GetTimestamp());
+        DesktopGame? host = null;
+        var services = new EngineServices
+        {
+            Audio = MonoGameAudioBackend.Create(),
+            Clipboard = new SdlClipboard(),
+            Capture = new RenderTargetCapture(() => host?.LayoutTarget),
+        };
+        using var game = host = new DesktopGame(registry, options, services, new LiveInput(), Stopwatch.GetTimestamp());
         FrameClock? clock = null;
         clock = new FrameClock(game, warmup, frames)
         {

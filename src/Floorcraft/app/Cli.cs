@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Floorcraft.App.Scenes;
 using Floorcraft.Platform;
 using Floorcraft.Platform.Desktop;
@@ -127,12 +128,8 @@ public static class Cli
             }
 
             Log.Info($"Floorcraft starting: scene {sceneName}, data folder {dir}; {settings.Describe()}");
-            MarivelPlayerPrefs.Store = new KeyValueStore(Path.Combine(dir, SaveFileName));
-            if (flags.Seed is { } n)
-            {
-                GameRandom.Source = new SystemRandomSource(n);
-            }
-
+            DesktopGame? game = null;
+            var (services, input) = Wiring.Build(settings, dir, flags.Seed, script, () => game);
             var options = new HostOptions
             {
                 StartScene = sceneName,
@@ -140,11 +137,29 @@ public static class Cli
                 Uncapped = flags.Uncapped,
                 Fullscreen = settings.WindowMode == WindowMode.Fullscreen,
                 FrameTime = settings.FrameTime,
-                Script = script,
             };
             DesktopGame.PrepareWindowSystem();
-            using var game = new DesktopGame(registry, options, start);
-            game.Run();
+            using (game = new DesktopGame(registry, options, services, input, start))
+            {
+                // A polite stop (kill, logout, Ctrl+C) closes the window after the frame, so the save is written.
+                using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
+                using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently);
+                void StopGently(PosixSignalContext c)
+                {
+                    c.Cancel = true;
+                    game.RequestExit();
+                }
+
+                try
+                {
+                    game.Run();
+                }
+                finally
+                {
+                    Wiring.Shutdown();
+                }
+            }
+
             return ExitOk;
         }
         catch (ResourceMissingException e)

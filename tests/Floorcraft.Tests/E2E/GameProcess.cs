@@ -49,12 +49,14 @@ public static class GameProcess
         return output;
     }
 
+    /// <summary>Runs the game to its end; whileRunning is called with the process and its data folder once it has started.</summary>
     public static GameRun Run(
         string display,
         IEnumerable<string> args,
         string? script = null,
         string? gameFolder = null,
-        IDictionary<string, string>? env = null)
+        IDictionary<string, string>? env = null,
+        Action<Process, string>? whileRunning = null)
     {
         var dataDir = Directory.CreateTempSubdirectory("floorcraft-e2e-").FullName;
         var psi = new ProcessStartInfo("dotnet")
@@ -107,6 +109,7 @@ public static class GameProcess
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lock (stderr) { stderr.AppendLine(e.Data); } } };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        whileRunning?.Invoke(p, dataDir);
         if (!p.WaitForExit(TimeOut))
         {
             p.Kill(entireProcessTree: true);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Vector2 = System.Numerics.Vector2;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -10,9 +9,9 @@ using XnaMouse = Microsoft.Xna.Framework.Input.Mouse;
 namespace Floorcraft.Platform.Desktop;
 
 /// <summary>
-/// The game in a desktop window. One frame: input (mouse through the letterbox, typed text,
-/// or the input script), the engine's update, the draw list into the 750 x 1334 render
-/// target, that target scaled letterboxed into the window, then the engine's end of frame.
+/// The game in a desktop window. One frame: the input source feeds the engine, the engine's
+/// update, the draw list into the 750 x 1334 render target, that target scaled letterboxed
+/// into the window, then the engine's end of frame. Services are built by the program and handed in.
 /// </summary>
 internal sealed class DesktopGame : Game
 {
@@ -23,9 +22,7 @@ internal sealed class DesktopGame : Game
 
     private readonly GraphicsDeviceManager graphics;
     private readonly HostOptions options;
-    private readonly IAudioBackend audio;
-    private readonly List<InputScript.Command> due = [];
-    private readonly List<string> pendingShots = [];
+    private readonly IInputSource input;
     private readonly long startTimestamp;
     private readonly PictureReader pictures = new();
     private readonly Engine engine;
@@ -35,18 +32,16 @@ internal sealed class DesktopGame : Game
     private DrawListRenderer? renderer;
     private long lastFrameStart;
     private bool frameOpen;
-    private bool exitAfterFrame;
-    private bool altEnterSeen;
-    private Vector2 scriptPointer = new(Screen.Width / 2f, Screen.Height / 2f);
-    private bool scriptHeld;
+    private volatile bool exitRequested;
+    private bool handCursor;
     private double wallSeconds;
     private long frames;
 
-    public DesktopGame(SceneRegistry registry, HostOptions options, long startTimestamp)
+    public DesktopGame(SceneRegistry registry, HostOptions options, EngineServices services, IInputSource input, long startTimestamp)
     {
         this.options = options;
+        this.input = input;
         this.startTimestamp = startTimestamp;
-        audio = MonoGameAudioBackend.Create();
         graphics = new GraphicsDeviceManager(this)
         {
             SynchronizeWithVerticalRetrace = !options.Uncapped,
@@ -61,14 +56,20 @@ internal sealed class DesktopGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Floorcraft";
-        Window.TextInput += OnTextInput;
         Window.KeyDown += OnKeyDown;
+        input.Connect(Window);
 
         // The scene is built before the window opens, so its pictures decode while the window and the GPU start.
-        engine = new Engine(registry, audio, new SdlClipboard(), new RenderTargetCapture(() => target));
+        engine = new Engine(registry, services);
         engine.Boot(options.StartScene, options.SystemObject);
         pictures.ReadAhead(engine.Scene);
     }
+
+    /// <summary>The layout-sized target the last frame was drawn into (null before the first).</summary>
+    public RenderTarget2D? LayoutTarget => target;
+
+    /// <summary>Asks the game to close after the current frame; safe from any thread (a signal handler).</summary>
+    public void RequestExit() => exitRequested = true;
 
     /// <summary>Draw calls of the last frame, the final scaling into the window included.</summary>
     public int DrawCalls { get; private set; }
@@ -134,9 +135,17 @@ internal sealed class DesktopGame : Game
         }
 
         var dt = FrameSeconds();
-        FeedInput();
+        var pp = GraphicsDevice.PresentationParameters;
+        var client = Window.ClientBounds;
+        input.Feed(new InputFrame(
+            Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight),
+            client.Width > 0 ? (float)pp.BackBufferWidth / client.Width : 1f,
+            client.Height > 0 ? (float)pp.BackBufferHeight / client.Height : 1f,
+            IsActive,
+            Time.Elapsed));
         engine.Tick(dt);
         frameOpen = true;
+        ShowCursor(engine.UI.OverClickableButton);
         base.Update(gameTime);
     }
 
@@ -157,12 +166,12 @@ internal sealed class DesktopGame : Game
 
         engine.EndFrame();
         frameOpen = false;
-        foreach (var shot in pendingShots)
+        foreach (var shot in input.PendingShots)
         {
             engine.Capture.Capture(shot);
         }
 
-        pendingShots.Clear();
+        input.PendingShots.Clear();
         frames++;
         if (frames == 1)
         {
@@ -172,7 +181,7 @@ internal sealed class DesktopGame : Game
         }
 
         base.Draw(gameTime);
-        if (exitAfterFrame)
+        if (exitRequested || input.ExitRequested)
         {
             Exit();
         }
@@ -207,127 +216,23 @@ internal sealed class DesktopGame : Game
         return options.FrameTime ?? (float)Math.Min(since, MaxFrameSeconds);
     }
 
-    private void FeedInput()
-    {
-        if (options.Script is { } script)
-        {
-            RunScript(script);
-            Pointer.Feed(scriptPointer, scriptHeld, true);
-            return;
-        }
-
-        var pp = GraphicsDevice.PresentationParameters;
-        var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
-        var m = XnaMouse.GetState();
-        var client = Window.ClientBounds;
-
-        // The mouse is in window points; the back buffer may have more pixels (high density screens).
-        var sx = client.Width > 0 ? (float)pp.BackBufferWidth / client.Width : 1f;
-        var sy = client.Height > 0 ? (float)pp.BackBufferHeight / client.Height : 1f;
-        var inside = box.ToScreen(new Vector2(m.X * sx, m.Y * sy), out var screen) && IsActive;
-        Pointer.Feed(screen, m.LeftButton == ButtonState.Pressed, inside);
-    }
-
-    private void RunScript(InputScript script)
-    {
-        script.TakeDue(Time.Elapsed, due);
-        foreach (var c in due)
-        {
-            switch (c.Kind)
-            {
-                case InputScript.Kind.Move:
-                    scriptPointer = c.Point;
-                    break;
-                case InputScript.Kind.Down:
-                    scriptHeld = true;
-                    break;
-                case InputScript.Kind.Up:
-                    scriptHeld = false;
-                    break;
-                case InputScript.Kind.Text:
-                    Platform.Keyboard.FeedText(c.Text);
-                    break;
-                case InputScript.Kind.Key:
-                    Platform.Keyboard.FeedKey(c.Key);
-                    break;
-                case InputScript.Kind.Shot:
-                    pendingShots.Add(c.Text);
-                    break;
-                case InputScript.Kind.Exit:
-                    exitAfterFrame = true;
-                    break;
-            }
-        }
-    }
-
-    private void OnTextInput(object? sender, TextInputEventArgs e)
-    {
-        if (options.Script is not null)
-        {
-            return;
-        }
-
-        var ch = e.Character;
-        if (!char.IsControl(ch))
-        {
-            Platform.Keyboard.FeedText(ch.ToString());
-            return;
-        }
-
-        switch (e.Key)
-        {
-            case Keys.Back:
-                Platform.Keyboard.FeedKey(EditKey.Backspace);
-                break;
-            case Keys.Delete:
-                Platform.Keyboard.FeedKey(EditKey.Delete);
-                break;
-            case Keys.Enter when !altEnterSeen:
-                Platform.Keyboard.FeedKey(EditKey.Enter);
-                break;
-        }
-
-        altEnterSeen = false;
-    }
-
+    /// <summary>The window's own keys, whatever the input source: F11 and Alt+Enter toggle full screen.</summary>
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
         var keys = XnaKeyboard.GetState();
         var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        var ctrl = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);
-        switch (e.Key)
+        if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt))
         {
-            case Keys.F11:
-                ToggleFullscreen();
-                return;
-            case Keys.Enter when alt:
-                altEnterSeen = true;
-                ToggleFullscreen();
-                return;
+            ToggleFullscreen();
         }
+    }
 
-        if (options.Script is not null)
+    private void ShowCursor(bool hand)
+    {
+        if (hand != handCursor)
         {
-            return;
-        }
-
-        switch (e.Key)
-        {
-            case Keys.Left:
-                Platform.Keyboard.FeedKey(EditKey.Left);
-                break;
-            case Keys.Right:
-                Platform.Keyboard.FeedKey(EditKey.Right);
-                break;
-            case Keys.Home:
-                Platform.Keyboard.FeedKey(EditKey.Home);
-                break;
-            case Keys.End:
-                Platform.Keyboard.FeedKey(EditKey.End);
-                break;
-            case Keys.V when ctrl:
-                Platform.Keyboard.FeedKey(EditKey.Paste);
-                break;
+            handCursor = hand;
+            XnaMouse.SetCursor(hand ? MouseCursor.Hand : MouseCursor.Arrow);
         }
     }
 

@@ -14,8 +14,6 @@ internal sealed record HostOptions
     /// <summary>When set, every frame advances the game by exactly this many seconds.</summary>
     public float? FrameTime { get; init; }
 
-    public InputScript? Script { get; init; }
-
     /// <summary>Vsync off and no frame-rate cap: frames come as fast as they can be drawn (benchmark runs).</summary>
     public bool Uncapped { get; init; }
 }

@@ -194,6 +194,9 @@ public sealed class UISystem
         return null;
     }
 
+    /// <summary>True while the pointer is over a button that would click (the host shows a hand cursor).</summary>
+    public bool OverClickableButton => hovered?.GetComponent<UIButton>() is { CanClick: true };
+
     private static void SetHover(SceneObject o, bool on)
     {
         var b = o.GetComponent<UIButton>();

@@ -1,0 +1,22 @@
+using Microsoft.Xna.Framework;
+
+namespace Floorcraft.Platform.Desktop;
+
+/// <summary>Where the game's pointer, typed text and editing keys come from: the player, or a script.</summary>
+internal interface IInputSource
+{
+    /// <summary>Once, when the window exists.</summary>
+    void Connect(GameWindow window);
+
+    /// <summary>Before each engine tick: hands this frame's input to the engine.</summary>
+    void Feed(InputFrame frame);
+
+    /// <summary>True once the input asks the game to close after this frame.</summary>
+    bool ExitRequested { get; }
+
+    /// <summary>Screenshots asked for in this frame, taken after it is drawn; the host clears the list.</summary>
+    List<string> PendingShots { get; }
+}
+
+/// <summary>What an input source needs to know of the window for one frame.</summary>
+internal readonly record struct InputFrame(Letterbox Box, float ScaleX, float ScaleY, bool WindowActive, float RunningTime);

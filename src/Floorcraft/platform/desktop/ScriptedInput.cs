@@ -1,0 +1,54 @@
+using Microsoft.Xna.Framework;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Floorcraft.Platform.Desktop;
+
+/// <summary>Input played from a script by the game's running time; the player's mouse and keys are ignored.</summary>
+internal sealed class ScriptedInput(InputScript script) : IInputSource
+{
+    private readonly List<InputScript.Command> due = [];
+    private Vector2 pointer = new(Screen.Width / 2f, Screen.Height / 2f);
+    private bool held;
+
+    public bool ExitRequested { get; private set; }
+
+    public List<string> PendingShots { get; } = [];
+
+    public void Connect(GameWindow window)
+    {
+    }
+
+    public void Feed(InputFrame frame)
+    {
+        script.TakeDue(frame.RunningTime, due);
+        foreach (var c in due)
+        {
+            switch (c.Kind)
+            {
+                case InputScript.Kind.Move:
+                    pointer = c.Point;
+                    break;
+                case InputScript.Kind.Down:
+                    held = true;
+                    break;
+                case InputScript.Kind.Up:
+                    held = false;
+                    break;
+                case InputScript.Kind.Text:
+                    Platform.Keyboard.FeedText(c.Text);
+                    break;
+                case InputScript.Kind.Key:
+                    Platform.Keyboard.FeedKey(c.Key);
+                    break;
+                case InputScript.Kind.Shot:
+                    PendingShots.Add(c.Text);
+                    break;
+                case InputScript.Kind.Exit:
+                    ExitRequested = true;
+                    break;
+            }
+        }
+
+        Pointer.Feed(pointer, held, true);
+    }
+}
