@@ -43,15 +43,15 @@ public sealed class BonusController : SceneComponent
         isSoloTextTime = false;
         isQuickTextTime = false;
         soloTextTime = 0f;
-        systemController = Scene.Get("SystemController").GetComponent<SystemController>()!;
-        gameController = Scene.Get("GameController").GetComponent<GameController>()!;
+        systemController = Get<SystemController>("SystemController");
+        gameController = Get<GameController>("GameController");
         spJive = Resources.LoadSprite("Game/jiveZone");
         spQuick = Resources.LoadSprite("Game/quickStepZone");
 
-        bonusGroup = Scene.Get("BonusCanvas").GetComponent<CanvasGroup>()!;
-        gakkiGroup = Scene.Get("GakkiCanvas").GetComponent<CanvasGroup>()!;
-        modeSolo = Scene.Get("BonusCanvas/ModeSolo").GetComponent<UIImage>()!;
-        modeQuick = Scene.Get("BonusCanvas/ModeQuick").GetComponent<UIImage>()!;
+        bonusGroup = Get<CanvasGroup>("BonusCanvas");
+        gakkiGroup = Get<CanvasGroup>("GakkiCanvas");
+        modeSolo = Get<UIImage>("BonusCanvas/ModeSolo");
+        modeQuick = Get<UIImage>("BonusCanvas/ModeQuick");
         taiko = Scene.Get("GakkiCanvas/Taiko").Transform;
         rappa = Scene.Get("GakkiCanvas/Rappa").Transform;
         var tagged = new List<SceneObject>();

@@ -11,7 +11,7 @@ public sealed class FloorController : SceneComponent
 
     private GameController gameController = null!;
 
-    public override void Start() => gameController = Scene.Get("GameController").GetComponent<GameController>()!;
+    public override void Start() => gameController = Get<GameController>("GameController");
 
     public override void FixedStep()
     {

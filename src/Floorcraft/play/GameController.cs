@@ -101,20 +101,20 @@ public sealed class GameController : SceneComponent
         ojamaSpan = row.ojamaSpan;
 
         playerController = FindComponent<PlayerController>()!;
-        systemController = Scene.Get("SystemController").GetComponent<SystemController>()!;
-        bonusController = Scene.Get("BonusController").GetComponent<BonusController>()!;
+        systemController = Get<SystemController>("SystemController");
+        bonusController = Get<BonusController>("BonusController");
 
-        hudGroup = Scene.Get("Canvas").GetComponent<CanvasGroup>()!;
-        dialogGroup = Scene.Get("GameOverDialogCanvas").GetComponent<CanvasGroup>()!;
+        hudGroup = Get<CanvasGroup>("Canvas");
+        dialogGroup = Get<CanvasGroup>("GameOverDialogCanvas");
         continueButton = Scene.Get("GameOverDialogCanvas/continue_btn").Transform;
-        countdownImage = Scene.Get("GameOverDialogCanvas/continue_btn/number_img").GetComponent<UIImage>()!;
-        scoreImages[0] = Scene.Get("Canvas/ScoreObj/1").GetComponent<UIImage>()!;
-        scoreImages[1] = Scene.Get("Canvas/ScoreObj/10").GetComponent<UIImage>()!;
-        scoreImages[2] = Scene.Get("Canvas/ScoreObj/100").GetComponent<UIImage>()!;
-        scoreImages[3] = Scene.Get("Canvas/ScoreObj/1000").GetComponent<UIImage>()!;
+        countdownImage = Get<UIImage>("GameOverDialogCanvas/continue_btn/number_img");
+        scoreImages[0] = Get<UIImage>("Canvas/ScoreObj/1");
+        scoreImages[1] = Get<UIImage>("Canvas/ScoreObj/10");
+        scoreImages[2] = Get<UIImage>("Canvas/ScoreObj/100");
+        scoreImages[3] = Get<UIImage>("Canvas/ScoreObj/1000");
         for (var n = 1; n <= hudStars.Length; n++)
         {
-            hudStars[n - 1] = Scene.Get("Canvas/StatusObj/Star" + n).GetComponent<UIImage>()!;
+            hudStars[n - 1] = Get<UIImage>("Canvas/StatusObj/Star" + n);
         }
 
         systemController.PlayBgm_2();

@@ -23,8 +23,8 @@ public sealed class HeartController : SceneComponent
     public override void Start()
     {
         // 1. Lookups.
-        gameController = Scene.Get("GameController").GetComponent<GameController>()!;
-        systemController = Scene.Get("SystemController").GetComponent<SystemController>()!;
+        gameController = Get<GameController>("GameController");
+        systemController = Get<SystemController>("SystemController");
         playerController = FindComponent<PlayerController>()!;
 
         // 2. Start where the dancer is seen.

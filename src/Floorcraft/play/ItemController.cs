@@ -18,7 +18,7 @@ public sealed class ItemController : SceneComponent
 
     public override void Start()
     {
-        gameController = Scene.Get("GameController").GetComponent<GameController>()!;
+        gameController = Get<GameController>("GameController");
         playerController = FindComponent<PlayerController>()!;
 
         // The quick-step and the jive item both go by any other name.

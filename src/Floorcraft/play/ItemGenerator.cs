@@ -34,8 +34,8 @@ public sealed class ItemGenerator : SceneComponent
 
     public override void Start()
     {
-        gameController = Scene.Get("GameController").GetComponent<GameController>()!;
-        systemController = Scene.Get("SystemController").GetComponent<SystemController>()!;
+        gameController = Get<GameController>("GameController");
+        systemController = Get<SystemController>("SystemController");
     }
 
     public override void FixedStep()

@@ -52,8 +52,8 @@ public sealed class OjamaController : SceneComponent
     public override void Start()
     {
         playerController = FindComponent<PlayerController>()!;
-        gameController = Scene.Get("GameController").GetComponent<GameController>()!;
-        systemController = Scene.Get("SystemController").GetComponent<SystemController>()!;
+        gameController = Get<GameController>("GameController");
+        systemController = Get<SystemController>("SystemController");
 
         var p = Transform.Position;
 

@@ -85,8 +85,8 @@ public sealed class OjamaGenerator : SceneComponent
 
     public override void Start()
     {
-        gameController = Scene.Get("GameController").GetComponent<GameController>()!;
-        systemController = Scene.Get("SystemController").GetComponent<SystemController>()!;
+        gameController = Get<GameController>("GameController");
+        systemController = Get<SystemController>("SystemController");
         rivalTemplates[1] = ojamaTemplate1;
         rivalTemplates[2] = ojamaTemplate2;
         rivalTemplates[3] = ojamaTemplate3;

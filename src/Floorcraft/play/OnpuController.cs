@@ -14,7 +14,7 @@ public sealed class OnpuController : SceneComponent
 
     public override void Start()
     {
-        gameController = Scene.Get("GameController").GetComponent<GameController>()!;
+        gameController = Get<GameController>("GameController");
         vInitPos = Transform.Position;
     }
 

@@ -98,9 +98,9 @@ public sealed class PlayerController : SceneComponent
 
     public override void Start()
     {
-        gameController = Scene.Get("GameController").GetComponent<GameController>()!;
-        systemController = Scene.Get("SystemController").GetComponent<SystemController>()!;
-        bonusController = Scene.Get("BonusController").GetComponent<BonusController>()!;
+        gameController = Get<GameController>("GameController");
+        systemController = Get<SystemController>("SystemController");
+        bonusController = Get<BonusController>("BonusController");
         appealTime = 0f;
         lifePoint = 3;
         starCount = 0;
@@ -120,17 +120,17 @@ public sealed class PlayerController : SceneComponent
         hudCanvas = Scene.Get("Canvas").Transform;
         for (var n = 1; n <= appealStars.Length; n++)
         {
-            appealStars[n - 1] = Scene.Get("Star/Star" + n).GetComponent<SpriteRenderer>()!;
+            appealStars[n - 1] = Get<SpriteRenderer>("Star/Star" + n);
         }
 
         for (var n = 1; n <= hudHearts.Length; n++)
         {
-            hudHearts[n - 1] = Scene.Get("Canvas/StatusObj/Heart" + n).GetComponent<UIImage>()!;
+            hudHearts[n - 1] = Get<UIImage>("Canvas/StatusObj/Heart" + n);
         }
 
         for (var n = 1; n <= hudStars.Length; n++)
         {
-            hudStars[n - 1] = Scene.Get("Canvas/StatusObj/Star" + n).GetComponent<UIImage>()!;
+            hudStars[n - 1] = Get<UIImage>("Canvas/StatusObj/Star" + n);
         }
     }
 

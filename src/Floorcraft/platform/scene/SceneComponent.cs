@@ -76,6 +76,15 @@ public abstract class SceneComponent
 
     protected static T? FindComponent<T>() where T : class => Engine.Current.Scene.FindComponent<T>();
 
+    /// <summary>The component of type T on the object at a name or slash path; a missing one fails naming both.</summary>
+    protected static T Get<T>(string nameOrPath) where T : class
+    {
+        var o = Engine.Current.Scene.Find(nameOrPath)
+            ?? throw new InvalidOperationException($"The scene \"{Engine.Current.Scene.Name}\" has no object \"{nameOrPath}\".");
+        return o.GetComponent<T>()
+            ?? throw new InvalidOperationException($"The object \"{nameOrPath}\" has no {typeof(T).Name}.");
+    }
+
     protected static SceneObject Instantiate(Template template) => Engine.Current.Scene.Instantiate(template);
 
     protected static SceneObject Instantiate(Template template, Transform parent) => Engine.Current.Scene.Instantiate(template, parent);

@@ -29,8 +29,8 @@ public sealed partial class BtnAction : BtnScript
         var systemController = FindComponent<SystemController>()!;
         var gameController = FindComponent<GameController>()!;
         var playerController = FindComponent<PlayerController>()!;
-        var hud = Scene.Get("Canvas").GetComponent<CanvasGroup>()!;
-        var dialog = Scene.Get("PauseDialogCanvas").GetComponent<CanvasGroup>()!;
+        var hud = Get<CanvasGroup>("Canvas");
+        var dialog = Get<CanvasGroup>("PauseDialogCanvas");
         if (!gameController.isPause)
         {
             SetCanvasGroupEnable(hud, 1f, false, false);
