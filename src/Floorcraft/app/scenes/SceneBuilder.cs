@@ -42,6 +42,18 @@ public readonly struct SceneBuilder(Scene scene)
         return o;
     }
 
+    /// <summary>
+    /// The "ReconnectDialogCanvas" of every scene that talks to the score store: hidden at the start,
+    /// one retry button bound to the scene's reconnect handler.
+    /// </summary>
+    public SceneObject ReconnectDialog(int order, Func<BtnAction, Action> onRetry)
+    {
+        var dialog = Dialog("ReconnectDialogCanvas", order);
+        Image(dialog, "panel", "Common/reconnect_dialog", Vector2.Zero, new(600f, 480f));
+        Button(dialog, "reconnect_btn", "Common/reconnect_btn", new(0f, -140f), new(400f, 120f), onRetry);
+        return dialog;
+    }
+
     /// <summary>An empty object that groups others (a digit display, a row).</summary>
     public SceneObject Group(SceneObject parent, string name, Vector2 at)
     {
