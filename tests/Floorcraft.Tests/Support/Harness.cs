@@ -12,14 +12,14 @@ public sealed class Harness : IDisposable
 {
     private readonly Action<string> logSink;
 
-    public Harness(SceneRegistry registry, IRandomSource? random = null)
+    public Harness(SceneRegistry registry, IRandomSource? random = null, EngineServices? services = null)
     {
         DataDir = Directory.CreateTempSubdirectory("floorcraft-test-").FullName;
         Resources.Root = Resources.DefaultRoot;
         GameRandom.Source = random ?? new SystemRandomSource(42);
         Audio = new RecordingAudio();
         Capture = new NoFrameCapture();
-        Engine = new Engine(registry, Audio, new MemoryClipboard(), Capture);
+        Engine = new Engine(registry, (services ?? new EngineServices()) with { Audio = Audio, Capture = Capture, DataFolder = DataDir });
         Engine.SoundStarted += s => Sounds.Add(s.Clip?.Name ?? "?");
         logSink = line => LogLines.Add(line);
         Log.AddSink(logSink);
