@@ -20,6 +20,8 @@ public sealed class FloorController : SceneComponent
             return;
         }
 
+        // gravityAmp is already this step's distance (the level's speed × 0.5 × (dt × 60), see GameController),
+        // so the floor scrolls at the same speed in units a second whatever the step length.
         Transform.Translate(new Vector3(0f, -gameController.gravityAmp, 0f));
         if (Transform.Position.Y < WrapBelow)
         {

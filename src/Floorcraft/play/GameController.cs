@@ -131,7 +131,9 @@ public sealed class GameController : SceneComponent
             systemController.PlaySe_Decide();
         }
 
-        // 2. Tuning refresh.
+        // 2. Tuning refresh. The table's amounts are per 1/60 s and the scroll runs at half of them (× 0.5);
+        //    × (dt × 60) turns that into this step's share, so the scroll is base × 30 units a second
+        //    whatever the step length.
         var row = gameLevelParams[(int)gameLevel];
         gravityAmp = row.gravityAmp * 0.5f * (dt * 60f);
         ojamaMaxCount = row.ojamaMaxCount;

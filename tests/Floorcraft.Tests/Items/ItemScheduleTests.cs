@@ -2,16 +2,16 @@ using System.Numerics;
 using Floorcraft.Platform;
 using Floorcraft.Play;
 using Floorcraft.Services;
-using Floorcraft.Tests.Rivals;
+using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Items;
 
 public sealed class ItemScheduleTests
 {
-    private static void StartSolo(FloorRun floor)
+    private static void StartSolo(GameRun floor)
     {
         floor.Player.starCount = 4;
-        floor.Run.Catch(ItemKind.Heart); // at full life the heart is the fifth star
+        floor.Catch(ItemKind.Heart); // at full life the heart is the fifth star
     }
 
     [Theory]
@@ -21,7 +21,7 @@ public sealed class ItemScheduleTests
     [InlineData(true, true, 0.2f)]
     public void Items_come_on_the_first_step_past_the_interval_of_the_bonus_modes(bool solo, bool quick, float span)
     {
-        using var floor = new FloorRun(rivals: false, random: new ItemDraws(50));
+        using var floor = new GameRun(items: true, random: new ItemDraws(50));
         if (solo)
         {
             StartSolo(floor);
@@ -29,15 +29,15 @@ public sealed class ItemScheduleTests
 
         if (quick)
         {
-            floor.Run.Catch(ItemKind.QuickStep);
+            floor.Catch(ItemKind.QuickStep);
         }
 
         floor.StepsUntil(() => floor.NewItems().Count > 0);
-        var first = floor.StepCount;
+        var first = floor.SceneSteps;
         floor.StepsUntil(() => floor.NewItems().Count > 0);
 
-        Assert.Equal(FloorRun.FirstStepPast(span), first);
-        Assert.Equal(FloorRun.FirstStepPast(span), floor.StepCount - first);
+        Assert.Equal(Harness.FirstStepPast(span), first);
+        Assert.Equal(Harness.FirstStepPast(span), floor.SceneSteps - first);
         Assert.Equal(solo, floor.Game.isSoloDance);
         Assert.Equal(quick, floor.Game.isQuickStep);
     }
@@ -49,7 +49,7 @@ public sealed class ItemScheduleTests
     public void The_item_is_chosen_by_the_step_of_its_spawn_and_the_bonus_modes(PlayerKind couple, string bonusItem)
     {
         var draws = new ItemDraws(4, 5, 5, 60);
-        using var floor = new FloorRun(couple, rivals: false, random: draws);
+        using var floor = new GameRun(couple, items: true, random: draws);
         var spawns = new List<(int Step, bool Solo, bool Quick, string Name)>();
 
         void RunWhile(Func<bool> phase)
@@ -59,20 +59,20 @@ public sealed class ItemScheduleTests
                 floor.Steps(1);
                 foreach (var item in floor.NewItems())
                 {
-                    spawns.Add((floor.StepCount, floor.Game.isSoloDance, floor.Game.isQuickStep, item.Name));
+                    spawns.Add((floor.SceneSteps, floor.Game.isSoloDance, floor.Game.isQuickStep, item.Name));
                 }
             }
             while (phase());
         }
 
-        var normalUntil = floor.StepCount + 3500;
-        RunWhile(() => floor.StepCount < normalUntil);
-        floor.Run.Catch(ItemKind.QuickStep);
+        var normalUntil = floor.SceneSteps + 3500;
+        RunWhile(() => floor.SceneSteps < normalUntil);
+        floor.Catch(ItemKind.QuickStep);
         RunWhile(() => floor.Game.isQuickStep);
         StartSolo(floor);
         RunWhile(() => floor.Game.isSoloDance);
         StartSolo(floor);
-        floor.Run.Catch(ItemKind.QuickStep);
+        floor.Catch(ItemKind.QuickStep);
         RunWhile(() => floor.Game.isSoloDance);
 
         // A heart on steps that are multiples of 13 outside a solo dance; else the bonus item on
@@ -111,21 +111,21 @@ public sealed class ItemScheduleTests
     [Fact]
     public void While_paused_no_item_comes_items_stand_and_no_time_builds_up_then_they_drift_and_leave_below_the_floor()
     {
-        using var floor = new FloorRun(rivals: false, random: new ItemDraws(50));
+        using var floor = new GameRun(items: true, random: new ItemDraws(50));
         floor.StepsUntil(() => floor.NewItems().Count > 0);
-        var first = floor.StepCount;
+        var first = floor.SceneSteps;
         var item = floor.H.Scene.Objects.Single(o => o.Name.StartsWith("Item_") && !o.IsDestroyed);
         Assert.Equal(new Vector3(-2.2f, 7f, 0f), item.Transform.Position);
 
         floor.Seconds(1f);
         floor.Click("Canvas/pause_btn");
-        var running = floor.StepCount;
+        var running = floor.SceneSteps;
         var at = item.Transform.Position;
         floor.Seconds(10f);
         Assert.Equal(at, item.Transform.Position);
         Assert.Empty(floor.NewItems());
         floor.Click("PauseDialogCanvas/resume_btn");
-        var paused = floor.StepCount - running;
+        var paused = floor.SceneSteps - running;
 
         // Drifting again with the floor.
         at = item.Transform.Position;
@@ -133,7 +133,7 @@ public sealed class ItemScheduleTests
         Assert.Equal(at.Y - floor.Game.gravityAmp, item.Transform.Position.Y, 5);
 
         floor.StepsUntil(() => floor.NewItems().Count > 0);
-        Assert.Equal(FloorRun.FirstStepPast(4.0f), floor.StepCount - paused - first);
+        Assert.Equal(Harness.FirstStepPast(4.0f), floor.SceneSteps - paused - first);
 
         // Past the bottom edge it goes, with no effect on the run.
         item.Transform.Position = new Vector3(-2.2f, -7.99f, 0f);

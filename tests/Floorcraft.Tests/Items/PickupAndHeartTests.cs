@@ -2,7 +2,7 @@ using System.Numerics;
 using Floorcraft.Platform;
 using Floorcraft.Play;
 using Floorcraft.Services;
-using Floorcraft.Tests.Rivals;
+using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Items;
 
@@ -10,9 +10,9 @@ public sealed class PickupAndHeartTests
 {
     private const string FlyHeart = "Canvas/FlyHeart(Clone)";
 
-    private static FloorRun Quiet(PlayerKind couple = PlayerKind.Player1) => new(couple, rivals: false, items: false);
+    private static GameRun Quiet(PlayerKind couple = PlayerKind.Player1) => new(couple);
 
-    private static Template? ItemTemplate(FloorRun floor, string which) => which switch
+    private static Template? ItemTemplate(GameRun floor, string which) => which switch
     {
         "onpu1" => floor.Items.itemTemplate_onpu1,
         "onpu2" => floor.Items.itemTemplate_onpu2,
@@ -40,20 +40,20 @@ public sealed class PickupAndHeartTests
     public void The_dancer_collects_an_item_by_touching_it(string which, int score, bool quickStep, int stars, string sound)
     {
         using var floor = Quiet();
-        var item = floor.H.Scene.Instantiate(ItemTemplate(floor, which)!, floor.Run.DancerAt + new Vector3(0.3f, 0.2f, 0f));
+        var item = floor.H.Scene.Instantiate(ItemTemplate(floor, which)!, floor.DancerAt + new Vector3(0.3f, 0.2f, 0f));
         floor.Steps(1);
 
         Assert.True(item.IsDestroyed);
         Assert.Equal(score, floor.Game.gameScore);
         Assert.Equal(quickStep, floor.Game.isQuickStep);
         Assert.Equal(stars, floor.Player.starCount);
-        Assert.Equal(1, floor.Run.Count(sound));
+        Assert.Equal(1, floor.Count(sound));
     }
 
     [Fact]
     public void An_item_touching_a_rival_is_not_collected()
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         var rival = floor.NextObstacle(33000, -14, 2);
         var item = floor.H.Scene.Instantiate(floor.Items.itemTemplate_onpu1!, rival.Transform.Position);
         floor.Steps(1);
@@ -65,12 +65,12 @@ public sealed class PickupAndHeartTests
     public void A_heart_caught_at_one_life_flies_from_the_dancer_to_the_second_slot_and_gives_the_life_on_arrival()
     {
         using var floor = Quiet();
-        floor.Run.HitAndRecover().HitAndRecover();
+        floor.HitAndRecover().HitAndRecover();
         Assert.Equal(1, floor.Player.lifePoint);
 
-        var from = floor.H.ScreenOf(floor.Run.DancerAt);
+        var from = floor.H.ScreenOf(floor.DancerAt);
         var slot = floor.H.Scene.Get("Canvas/StatusObj/Heart2").Transform.Position;
-        floor.Run.Catch(ItemKind.Heart);
+        floor.Catch(ItemKind.Heart);
         floor.Steps(1);
         var heart = floor.H.Scene.Get(FlyHeart);
         var at = heart.Transform.Position;
@@ -92,17 +92,17 @@ public sealed class PickupAndHeartTests
         var flight = floor.StepsUntil(() => heart.IsDestroyed);
         Assert.InRange(flight, (left - 10f) / 8f, left / 8f + 1f);
         Assert.Equal(2, floor.Player.lifePoint);
-        Assert.Equal("1,1,0", floor.Run.HudHearts);
-        Assert.Equal(1, floor.Run.Count("ac_se_heart"));
+        Assert.Equal("1,1,0", floor.HudHearts);
+        Assert.Equal(1, floor.Count("ac_se_heart"));
     }
 
     [Fact]
     public void Two_hearts_caught_together_at_two_lives_both_fly_to_the_third_slot_and_both_give_a_life()
     {
         using var floor = Quiet();
-        floor.Run.HitAndRecover();
+        floor.HitAndRecover();
         var slot = floor.H.Scene.Get("Canvas/StatusObj/Heart3").Transform.Position;
-        floor.Run.Catch(ItemKind.Heart, 2);
+        floor.Catch(ItemKind.Heart, 2);
         floor.Steps(1);
         var hearts = floor.H.Scene.Get("Canvas").Transform.Children.Where(t => t.SceneObject.Name == "FlyHeart(Clone)").ToList();
         Assert.Equal(2, hearts.Count);
@@ -120,8 +120,8 @@ public sealed class PickupAndHeartTests
 
         Assert.InRange(Vector3.Distance(last, slot), 0f, 18f);
         Assert.Equal(4, floor.Player.lifePoint);
-        Assert.Equal("1,1,1", floor.Run.HudHearts);
-        Assert.Equal(2, floor.Run.Count("ac_se_heart"));
+        Assert.Equal("1,1,1", floor.HudHearts);
+        Assert.Equal(2, floor.Count("ac_se_heart"));
     }
 
     [Theory]
@@ -134,20 +134,20 @@ public sealed class PickupAndHeartTests
     {
         using var floor = Quiet();
         floor.Player.starCount = before;
-        floor.Run.Catch(ItemKind.Heart);
+        floor.Catch(ItemKind.Heart);
         floor.Steps(1);
 
         Assert.Null(floor.H.Scene.Find(FlyHeart));
         Assert.Equal(3, floor.Player.lifePoint);
         Assert.Equal(after, floor.Player.starCount);
-        Assert.Equal(lit, floor.Run.HudStarsLit);
+        Assert.Equal(lit, floor.HudStarsLit);
         Assert.Equal(solo, floor.Game.isSoloDance);
         Assert.Equal(solo ? DanceMode.SoroStep : DanceMode.Normal, floor.Player.danceMode);
-        Assert.Equal(solo ? 1f : 0f, floor.Run.Group("BonusCanvas").Alpha);
-        Assert.Equal(solo ? 1f : 0f, floor.Run.Group("GakkiCanvas").Alpha);
-        Assert.Equal(solo ? 1 : 0, floor.Run.Count("ac_se_hans1"));
-        Assert.Equal(solo ? 1 : 0, floor.Run.Count("ac_se_solo"));
-        Assert.Equal(solo ? 0 : 1, floor.Run.Count("ac_se_hans2"));
+        Assert.Equal(solo ? 1f : 0f, floor.Group("BonusCanvas").Alpha);
+        Assert.Equal(solo ? 1f : 0f, floor.Group("GakkiCanvas").Alpha);
+        Assert.Equal(solo ? 1 : 0, floor.Count("ac_se_hans1"));
+        Assert.Equal(solo ? 1 : 0, floor.Count("ac_se_solo"));
+        Assert.Equal(solo ? 0 : 1, floor.Count("ac_se_hans2"));
     }
 
     [Theory]
@@ -157,34 +157,34 @@ public sealed class PickupAndHeartTests
     {
         using var floor = Quiet(couple);
         floor.Player.starCount = 4;
-        floor.Run.DoubleTap();
-        floor.StepsUntil(() => floor.Run.AppealStarAlpha == 1f, 100);
+        floor.DoubleTap();
+        floor.StepsUntil(() => floor.AppealStarAlpha == 1f, 100);
 
-        floor.Run.Catch(ItemKind.Heart);
+        floor.Catch(ItemKind.Heart);
         floor.Steps(1);
         Assert.Equal(PlayerStatus.Normal, floor.Player.status);
-        Assert.Equal(restPose, floor.Run.Pose);
-        Assert.Equal(0f, floor.Run.AppealStarAlpha);
+        Assert.Equal(restPose, floor.Pose);
+        Assert.Equal(0f, floor.AppealStarAlpha);
         Assert.True(floor.Game.isSoloDance);
 
         floor.Seconds(3f);
         Assert.Equal(5, floor.Player.starCount);
-        Assert.Equal(restPose, floor.Run.Pose);
+        Assert.Equal(restPose, floor.Pose);
     }
 
     [Fact]
     public void A_fifth_star_from_a_heart_while_blinking_lets_the_blink_run_out_two_seconds_after_the_hit()
     {
         using var floor = Quiet();
-        floor.Run.HitAndRecover();
-        floor.Run.Catch(ItemKind.Heart, 2);
+        floor.HitAndRecover();
+        floor.Catch(ItemKind.Heart, 2);
         floor.StepsUntil(() => floor.H.Scene.Find(FlyHeart) is null);
         Assert.Equal(4, floor.Player.lifePoint);
 
         floor.Player.CollisionOjama(OjamaKind.Ojama1);
         floor.Seconds(0.5f);
         floor.Player.starCount = 4;
-        floor.Run.Catch(ItemKind.Heart);
+        floor.Catch(ItemKind.Heart);
         floor.Steps(1);
         Assert.True(floor.Game.isSoloDance);
         Assert.Equal(PlayerStatus.Normal, floor.Player.status);
@@ -193,7 +193,7 @@ public sealed class PickupAndHeartTests
         for (var i = 0; i < 100; i++)
         {
             floor.Steps(1);
-            Assert.Equal(1f, floor.Run.DancerAlpha);
+            Assert.Equal(1f, floor.DancerAlpha);
         }
     }
 

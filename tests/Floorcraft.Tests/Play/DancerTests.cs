@@ -2,6 +2,7 @@ using System.Numerics;
 using Floorcraft.Platform;
 using Floorcraft.Play;
 using Floorcraft.Services;
+using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Play;
 

@@ -3,6 +3,7 @@ using Floorcraft.App.Scenes;
 using Floorcraft.Platform;
 using Floorcraft.Play;
 using Floorcraft.Services;
+using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Play;
 

@@ -1,6 +1,7 @@
 using Floorcraft.Platform;
 using Floorcraft.Play;
 using Floorcraft.Services;
+using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Play;
 

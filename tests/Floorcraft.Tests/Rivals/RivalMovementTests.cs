@@ -2,6 +2,7 @@ using System.Numerics;
 using Floorcraft.Platform;
 using Floorcraft.Play;
 using Floorcraft.Services;
+using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Rivals;
 
@@ -22,12 +23,12 @@ public sealed class RivalMovementTests
     [InlineData(14, 1.4f, 6f, false, 1)]
     public void A_rival_enters_by_its_draw_at_the_top_or_bottom_and_drifts_away_from_its_edge(int a, float x, float y, bool up, int sideways)
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         var o = floor.NextObstacle(Ojama3Draw, a, 2); // sway draw 2: 0.01 x 1.2 per step
-        Assert.Equal(new Vector2(x, y), FloorRun.XY(o));
+        Assert.Equal(new Vector2(x, y), GameRun.XY(o));
 
         floor.Steps(1);
-        var moved = FloorRun.XY(o) - new Vector2(x, y);
+        var moved = GameRun.XY(o) - new Vector2(x, y);
         Assert.Equal((up ? 1f : -1f) * floor.Game.gravityAmp, moved.Y, 5);
         Assert.Equal(sideways * 0.012f, moved.X, 5);
     }
@@ -35,7 +36,7 @@ public sealed class RivalMovementTests
     [Fact]
     public void A_rival_sways_by_the_same_distance_per_step_whatever_the_frame_rate_it_was_made_in()
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         floor.H.FrameTime = 1f / 144f;
         floor.Random.Push(Ojama3Draw, -14, 2);
         floor.H.FramesUntil(() => floor.Game.ojamaTotalCount > 0);
@@ -54,7 +55,7 @@ public sealed class RivalMovementTests
     [InlineData(3, MoveType.Zigzag)]
     public void A_Randam_rival_takes_the_moving_pattern_of_its_draw(int pattern, MoveType expected)
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         var o = floor.NextObstacle(Ojama1Draw, pattern);
         Assert.Equal("Ojama1(Clone)", o.Name);
         Assert.Equal(expected, floor.Controller(o).moveType);
@@ -63,7 +64,7 @@ public sealed class RivalMovementTests
     [Fact]
     public void Randam_rivals_spread_evenly_over_the_four_moving_patterns_and_never_stand()
     {
-        using var floor = new FloorRun(items: false, rivals: false, random: new SystemRandomSource(7));
+        using var floor = new GameRun(random: new SystemRandomSource(7));
         var made = new List<OjamaController>();
         for (var i = 0; i < 400; i++)
         {
@@ -88,7 +89,7 @@ public sealed class RivalMovementTests
     [InlineData(-5.0f, -8.0f, true, false)]
     public void An_obstacle_past_the_floor_box_leaves_and_the_count_drops_by_one(float x, float y, bool paused, bool leaves)
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         floor.NextObstacle(Ojama3Draw, -14, 2);
         var o = floor.NextObstacle(Ojama3Draw, -13, 2);
         if (paused)
@@ -120,7 +121,7 @@ public sealed class RivalMovementTests
     [InlineData(0f, -5.01f, false)]
     public void The_encounter_is_saved_only_inside_the_area_edges_included(float x, float y, bool met)
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         var o = floor.NextObstacle(Ojama3Draw, -14, 2);
         StandStill(floor.Controller(o));
         o.Transform.Position = new Vector3(x, y, 0f);
@@ -133,15 +134,15 @@ public sealed class RivalMovementTests
     [Fact]
     public void After_touching_the_dancer_a_rival_stands_still_through_the_step_past_one_second_and_moves_on_the_next()
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         var o = floor.NextObstacle(Ojama3Draw, -14, 2);
-        var dancer = floor.Run.DancerAt;
+        var dancer = floor.DancerAt;
         o.Transform.Position = dancer + new Vector3(0.5f, 0f, 0f);
         floor.Steps(1);
         Assert.Equal(2, floor.Player.lifePoint);
 
         var held = o.Transform.Position;
-        var still = FloorRun.FirstStepPast(1.0f);
+        var still = Harness.FirstStepPast(1.0f);
         for (var i = 1; i <= still; i++)
         {
             floor.Steps(1);
@@ -155,16 +156,16 @@ public sealed class RivalMovementTests
     [Fact]
     public void A_rival_touching_the_dancer_pushes_both_apart_turns_and_costs_a_heart()
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         var o = floor.NextObstacle(Ojama3Draw, -14, 2);
         var rival = floor.Controller(o);
         StandStill(rival);
-        var dancer = floor.Run.DancerAt;
+        var dancer = floor.DancerAt;
         o.Transform.Position = dancer + new Vector3(0.5f, 0f, 0f);
         floor.Steps(1);
 
         // k = 0.02 x 60 x 0.2 = 0.24 of the distance, each way.
-        Assert.Equal(dancer.X - 0.12f, floor.Run.DancerAt.X, 4);
+        Assert.Equal(dancer.X - 0.12f, floor.DancerAt.X, 4);
         Assert.Equal(dancer.X + 0.62f, o.Transform.Position.X, 4);
         Assert.Equal(1f, rival.horizontalDire);
         Assert.Equal(2, floor.Player.lifePoint);
@@ -173,22 +174,22 @@ public sealed class RivalMovementTests
     [Fact]
     public void A_judge_touching_the_dancer_pushes_it_away_stands_its_ground_and_ends_the_run()
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         var o = floor.NextObstacle(JudgeDraw, 0);
         var judge = floor.Controller(o);
         StandStill(judge);
-        var dancer = floor.Run.DancerAt;
+        var dancer = floor.DancerAt;
         var at = dancer + new Vector3(0.5f, 0f, 0f);
         o.Transform.Position = at;
         floor.Steps(1);
 
-        Assert.Equal(dancer.X - 0.12f, floor.Run.DancerAt.X, 4);
+        Assert.Equal(dancer.X - 0.12f, floor.DancerAt.X, 4);
         Assert.Equal(at, o.Transform.Position);
         Assert.Equal(-1f, judge.horizontalDire);
         Assert.True(floor.Game.isConfJudge);
         Assert.Equal(3, floor.Player.lifePoint);
         floor.Steps(1);
-        Assert.Equal("Score", floor.Run.SceneName);
+        Assert.Equal("Score", floor.SceneName);
     }
 
     [Theory]
@@ -196,7 +197,7 @@ public sealed class RivalMovementTests
     [InlineData(Judge2Draw, true)]   // the second judge's instances are not
     public void A_judge_touched_by_a_rival_does_not_step_back_or_turn_and_the_rival_is_pushed_away(int judgeDraw, bool judgeShoved)
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         var r = floor.NextObstacle(Ojama3Draw, -14, 2);
         var j = floor.NextObstacle(judgeDraw, 0);
         var rival = floor.Controller(r);
@@ -222,7 +223,7 @@ public sealed class RivalMovementTests
         // The judge recovers for a second too: given its sway back, it still stands for that second.
         judge.moveType = MoveType.Lateral;
         var held = j.Transform.Position;
-        floor.Steps(FloorRun.FirstStepPast(1.0f));
+        floor.Steps(Harness.FirstStepPast(1.0f));
         Assert.Equal(held, j.Transform.Position);
         floor.Steps(1);
         Assert.NotEqual(held, j.Transform.Position);
@@ -231,7 +232,7 @@ public sealed class RivalMovementTests
     [Fact]
     public void A_judge_made_on_top_of_a_rival_enters_there_and_the_rival_steps_away()
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         var r = floor.NextObstacle(Ojama3Draw, -14, 2);
         StandStill(floor.Controller(r));
         var entry = new Vector3(2.5f, 6f, 0f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Floorcraft.Play;
 using Floorcraft.Services;
+using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Rivals;
 
@@ -14,15 +15,15 @@ public sealed class SpawnScheduleTests
     [InlineData(true, 3.5f * 0.6f)]
     public void The_first_rival_comes_on_the_first_step_past_the_interval(bool quickStep, float interval)
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         if (quickStep)
         {
-            floor.Run.Catch(ItemKind.QuickStep);
+            floor.Catch(ItemKind.QuickStep);
         }
 
         floor.StepsUntil(() => floor.Game.ojamaTotalCount > 0);
 
-        Assert.Equal(FloorRun.FirstStepPast(interval), floor.StepCount);
+        Assert.Equal(Harness.FirstStepPast(interval), floor.SceneSteps);
         Assert.Single(floor.Obstacles());
         Assert.Equal(1, floor.Game.ojamaCount);
     }
@@ -30,7 +31,7 @@ public sealed class SpawnScheduleTests
     [Fact]
     public void With_the_floor_full_for_10_seconds_a_rival_comes_on_the_first_step_after_one_leaves()
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         var first = floor.NextObstacle(Ojama3TopLeft);
         var max = floor.Game.ojamaMaxCount;
         floor.Game.ojamaCount = max; // every other place is taken
@@ -52,28 +53,28 @@ public sealed class SpawnScheduleTests
     [Fact]
     public void While_paused_nothing_comes_and_no_time_builds_up()
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         floor.Seconds(1f);
         floor.Click("Canvas/pause_btn"); // both steps of the tap still ran before the pause took hold
-        var running = floor.StepCount;
+        var running = floor.SceneSteps;
         Assert.True(floor.Game.isPause);
 
         floor.Seconds(10f);
         Assert.Equal(0, floor.Game.ojamaTotalCount);
         floor.Click("PauseDialogCanvas/resume_btn"); // both steps of this tap are still paused
-        var paused = floor.StepCount - running;
+        var paused = floor.SceneSteps - running;
 
         floor.StepsUntil(() => floor.Game.ojamaTotalCount > 0);
-        Assert.Equal(FloorRun.FirstStepPast(3.5f), floor.StepCount - paused);
+        Assert.Equal(Harness.FirstStepPast(3.5f), floor.SceneSteps - paused);
     }
 
     [Fact]
     public void During_a_solo_dance_nothing_comes_and_no_time_builds_up()
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         floor.Seconds(1f);
         floor.Player.starCount = 4;
-        floor.Run.Catch(ItemKind.Heart); // at full life the heart is the fifth star
+        floor.Catch(ItemKind.Heart); // at full life the heart is the fifth star
         var solo = 0;
         floor.StepsUntil(() =>
         {
@@ -82,7 +83,7 @@ public sealed class SpawnScheduleTests
         });
 
         Assert.InRange(solo * 0.02f, 14.9f, 15.1f);
-        Assert.Equal(FloorRun.FirstStepPast(3.5f), floor.StepCount - solo);
+        Assert.Equal(Harness.FirstStepPast(3.5f), floor.SceneSteps - solo);
     }
 
     [Theory]
@@ -122,7 +123,7 @@ public sealed class SpawnScheduleTests
     public void The_couple_and_the_draw_choose_who_comes_and_the_book_marks_it_once_well_inside(
         PlayerKind couple, int draw, int side, string instance, string sprite, CharaCollectionKind book)
     {
-        using var floor = new FloorRun(couple, items: false);
+        using var floor = new GameRun(couple, rivals: true);
         var o = floor.NextObstacle(draw, side);
 
         Assert.Equal(instance, o.Name);
@@ -140,16 +141,16 @@ public sealed class SpawnScheduleTests
     [InlineData(97000, 1, "Judge2R(Clone)", -2.5f)]
     public void A_judge_enters_at_its_own_side_at_its_template_height_and_sways_in(int draw, int side, string instance, float x)
     {
-        using var floor = new FloorRun(items: false);
+        using var floor = new GameRun(rivals: true);
         var o = floor.NextObstacle(draw, side);
         var judge = floor.Controller(o);
 
         Assert.Equal(instance, o.Name);
-        Assert.Equal(new Vector2(x, 6f), FloorRun.XY(o));
+        Assert.Equal(new Vector2(x, 6f), GameRun.XY(o));
         Assert.Equal(MoveType.Lateral, judge.moveType);
 
         floor.Steps(1);
-        var moved = FloorRun.XY(o) - new Vector2(x, 6f);
+        var moved = GameRun.XY(o) - new Vector2(x, 6f);
         Assert.Equal(-MathF.Sign(x), MathF.Sign(moved.X)); // towards the middle of the floor
         Assert.Equal(-floor.Game.gravityAmp, moved.Y, 5);
     }

@@ -275,6 +275,30 @@ public sealed class ContactAndUiTests : IDisposable
         Assert.Equal("ダンサA", field.Text);
     }
 
+    [Fact]
+    public void A_focused_text_field_that_nobody_types_in_allocates_nothing_per_frame()
+    {
+        var h = Run(s =>
+        {
+            var canvas = s.Create("Canvas");
+            canvas.Transform.LocalPosition = Canvas.Center;
+            canvas.AddComponent<Canvas>();
+            s.Create("NameInputField", canvas).AddComponent(new UIInputField { Size = new Vector2(400, 80) });
+        });
+        var field = h.Get<UIInputField>("Canvas/NameInputField");
+        h.Click("Canvas/NameInputField");
+        Keyboard.FeedText("ダンサー");
+        h.Frames(60); // the caret blinks on and off, and every path of the frame has run once
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frames(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(field.IsFocused);
+        Assert.Equal("ダンサー", h.Engine.DrawList.Items.ToArray().Single(i => i.Kind == DrawKind.Text).Text);
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class TaskProbe : SceneComponent
     {
         public List<string> Marks { get; } = [];

@@ -39,10 +39,29 @@ public sealed class Harness : IDisposable
 
     private Vector2 pointer = new(Screen.Width / 2f, Screen.Height / 2f);
     private bool held;
+    private long sceneStartStep;
+
+    /// <summary>Fixed steps the engine has run since the scene that is loaded now started.</summary>
+    public int SceneSteps => (int)(Engine.StepCount - sceneStartStep);
+
+    /// <summary>The number of fixed steps after which a timer summed from 0 is first strictly past the limit.</summary>
+    public static int FirstStepPast(float limit)
+    {
+        var t = 0f;
+        var n = 0;
+        while (t <= limit)
+        {
+            t += Time.FixedStep;
+            n++;
+        }
+
+        return n;
+    }
 
     public Harness Boot(string scene, bool systemObject = true)
     {
         Engine.Boot(scene, systemObject);
+        sceneStartStep = Engine.StepCount;
         return this;
     }
 
@@ -52,7 +71,12 @@ public sealed class Harness : IDisposable
         for (var i = 0; i < n; i++)
         {
             Pointer.Feed(pointer, held);
+            var scene = Scene;
             Engine.RunFrame(dt ?? FrameTime);
+            if (!ReferenceEquals(Scene, scene))
+            {
+                sceneStartStep = Engine.StepCount; // a load happens at the end of a frame, after its steps
+            }
         }
 
         return this;

@@ -103,8 +103,6 @@ internal sealed class ContactSystem
         }
     }
 
-    internal static bool Overlap(Collider2D a, Collider2D b) => Shape.Of(a).Overlaps(Shape.Of(b));
-
     /// <summary>A collider in world space: a circle (Radius > 0) or a box (Half).</summary>
     private readonly struct Shape(Vector2 center, float radius, Vector2 half)
     {

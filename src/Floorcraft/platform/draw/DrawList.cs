@@ -27,7 +27,7 @@ public sealed class DrawList
         }
 
         ui.Collect(scene);
-        var elements = ui.ElementList;
+        var elements = ui.Elements;
         for (var i = 0; i < elements.Count; i++)
         {
             AddElement(elements[i]);

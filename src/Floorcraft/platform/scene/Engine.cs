@@ -60,7 +60,6 @@ public sealed class Engine
     public IAudioBackend Audio { get; }
     public IClipboard Clipboard { get; }
     public IFrameCapture Capture { get; set; }
-    public SceneRegistry Registry => registry;
 
     /// <summary>Raised whenever an audio source starts a clip.</summary>
     public event Action<AudioSource>? SoundStarted;

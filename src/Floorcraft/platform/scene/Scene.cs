@@ -228,6 +228,8 @@ public sealed class Scene
         while (pendingStart.Count > 0)
         {
             startBuffer.Clear();
+            // Walked backwards so RemoveAt leaves the entries still to visit in place; that fills the buffer
+            // newest first, and the second backward walk below restores creation order for the Start calls.
             for (var i = pendingStart.Count - 1; i >= 0; i--)
             {
                 var c = pendingStart[i];

@@ -26,8 +26,6 @@ public sealed class TaskRunner
 
     internal void RunEndOfFrame() => Run(endOfFrame: true);
 
-    internal void Clear() => tasks.Clear();
-
     private void Run(bool endOfFrame)
     {
         buffer.Clear();

@@ -10,12 +10,16 @@ public sealed class UIInputField : UIElement
 {
     private readonly StringBuilder text = new();
 
+    // The draw list reads the text every frame; it is built once per edit, not once per read.
+    private string? shown;
+
     public string Text
     {
-        get => text.ToString();
+        get => shown ??= text.ToString();
         set
         {
             text.Clear();
+            shown = null;
             Insert(0, value);
             Caret = text.Length;
         }
@@ -63,6 +67,7 @@ public sealed class UIInputField : UIElement
                 {
                     text.Insert(Caret, ch);
                     text.Insert(Caret + 1, typed[i + 1]);
+                    shown = null;
                     Caret += 2;
                 }
 
@@ -71,6 +76,7 @@ public sealed class UIInputField : UIElement
             else if (!char.IsSurrogate(ch) && Fits(1))
             {
                 text.Insert(Caret, ch);
+                shown = null;
                 Caret++;
             }
         }
@@ -83,10 +89,12 @@ public sealed class UIInputField : UIElement
             case EditKey.Backspace when Caret > 0:
                 var n = Caret >= 2 && char.IsLowSurrogate(text[Caret - 1]) ? 2 : 1;
                 text.Remove(Caret - n, n);
+                shown = null;
                 Caret -= n;
                 break;
             case EditKey.Delete when Caret < text.Length:
                 text.Remove(Caret, char.IsHighSurrogate(text[Caret]) && Caret + 1 < text.Length ? 2 : 1);
+                shown = null;
                 break;
             case EditKey.Left when Caret > 0:
                 Caret--;

@@ -18,8 +18,6 @@ public sealed class UISystem
     /// <summary>Every active element of every canvas, back to front, as of the last Collect.</summary>
     public IReadOnlyList<UIElement> Elements => elements;
 
-    internal List<UIElement> ElementList => elements;
-
     public UIInputField? Focused => focused;
 
     /// <summary>Gathers canvases by sorting order and their elements depth first.</summary>

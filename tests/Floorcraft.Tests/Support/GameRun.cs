@@ -3,18 +3,22 @@ using Floorcraft.App.Scenes;
 using Floorcraft.Platform;
 using Floorcraft.Play;
 using Floorcraft.Services;
-using Floorcraft.Tests.Support;
 
-namespace Floorcraft.Tests.Play;
+namespace Floorcraft.Tests.Support;
 
 /// <summary>
 /// One run of the real "Game" scene, reached the way the title screen reaches it: the system
 /// object is up, the couple is chosen, then "Game" is loaded. "Score" is a stub that only
-/// shows the run has been handed over.
+/// shows the run has been handed over. Once the scene stands, the random source is the scripted
+/// <see cref="Random"/> (or the one given), and either generator can be let on so a test sees only
+/// its objects.
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun(PlayerKind kind = PlayerKind.Player1, bool withResultScreen = true, bool floorTraffic = false)
+    private readonly HashSet<SceneObject> seenItems = [];
+
+    public GameRun(
+        PlayerKind kind = PlayerKind.Player1, bool withResultScreen = true, bool rivals = false, bool items = false, IRandomSource? random = null)
     {
         MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         var registry = SceneCatalog.Create();
@@ -34,15 +38,25 @@ public sealed class GameRun : IDisposable
         H.Frames(1);
 
         // These tests watch one thing at a time: rivals and items stay off the floor unless a test lets them on.
-        H.Get<OjamaGenerator>("OjamaGenerator").Enabled = floorTraffic;
-        H.Get<ItemGenerator>("ItemGenerator").Enabled = floorTraffic;
+        Rivals.Enabled = rivals;
+        Items.Enabled = items;
+        Random = new ScriptedRandom();
+        GameRandom.Source = random ?? Random;
     }
 
     public Harness H { get; }
 
+    /// <summary>The random source after set-up, unless another was given: draws pushed here come first.</summary>
+    public ScriptedRandom Random { get; }
+
+    /// <summary>Fixed steps run since "Game" started (the generators' clock).</summary>
+    public int SceneSteps => H.SceneSteps;
+
     public SystemController System => H.Get<SystemController>("SystemController");
     public GameController Game => H.Get<GameController>("GameController");
     public PlayerController Player => H.Get<PlayerController>("Player");
+    public OjamaGenerator Rivals => H.Get<OjamaGenerator>("OjamaGenerator");
+    public ItemGenerator Items => H.Get<ItemGenerator>("ItemGenerator");
     public string SceneName => H.Scene.Name;
 
     /// <summary>The name of the sprite a HUD image shows ("7", "heart_full", ...).</summary>
@@ -83,6 +97,54 @@ public sealed class GameRun : IDisposable
     {
         H.Seconds(s);
         return this;
+    }
+
+    /// <summary>Steps until the condition holds after a step; returns the steps taken, fails after max.</summary>
+    public int StepsUntil(Func<bool> condition, int max = 5000) => H.FramesUntil(condition, max);
+
+    /// <summary>A press and a release on a HUD button, one step each, as a player's tap.</summary>
+    public GameRun Click(string path)
+    {
+        H.Click(path);
+        return this;
+    }
+
+    /// <summary>Every rival and judge on the floor.</summary>
+    public List<SceneObject> Obstacles()
+    {
+        var list = new List<SceneObject>();
+        H.Scene.FindAllWithTag("OjamaObject", list);
+        return list;
+    }
+
+    public SceneObject OnlyObstacle() => Assert.Single(Obstacles());
+
+    public OjamaController Controller(SceneObject o) => o.GetComponent<OjamaController>()!;
+
+    public static Vector2 XY(SceneObject o) => new(o.Transform.Position.X, o.Transform.Position.Y);
+
+    /// <summary>Items that appeared on the floor since the last call.</summary>
+    public List<SceneObject> NewItems()
+    {
+        var found = new List<SceneObject>();
+        foreach (var o in H.Scene.Objects)
+        {
+            if (!o.IsDestroyed && o.GetComponent<ItemController>() is not null && seenItems.Add(o))
+            {
+                found.Add(o);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Runs until the generator brings the next obstacle on; the draws for it are scripted first.</summary>
+    public SceneObject NextObstacle(params int[] draws)
+    {
+        Random.Push(draws);
+        var total = Game.ojamaTotalCount;
+        StepsUntil(() => Game.ojamaTotalCount > total);
+        return Obstacles()[^1];
     }
 
     /// <summary>Two taps on the dancer, 0.04 s apart.</summary>
