@@ -1,7 +1,7 @@
 using System.Numerics;
 using Floorcraft.Platform;
 using Floorcraft.Play;
-using Floorcraft.Tests.Play;
+using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Runtime;
 
@@ -51,7 +51,7 @@ public sealed class StepClockTests
 
     private static List<(string Name, MoveType Move, Vector3 At)> RivalsAfterSteps(float frameTime)
     {
-        using var run = new GameRun(floorTraffic: true);
+        using var run = new GameRun(rivals: true, items: true, random: new SystemRandomSource(42));
         var engine = run.H.Engine;
 
         // Frames at the rate under test, then single steps to land on the same step count exactly.
