@@ -14,6 +14,7 @@ public sealed class BonusController : SceneComponent
     private const float PopUpGrowth = 1.05f;
     private const float FadeFactor = 0.95f;
     private const float FadedBelow = 0.1f;
+    private const float SoftenedAlpha = 0.55f; // the announcements' panel with reduced flashing
     public static readonly Vector3 RestScale = new(0.3f, 0.3f, 0.3f);
 
     /// <summary>The tag of the instrument panel's flying notes.</summary>
@@ -153,7 +154,8 @@ public sealed class BonusController : SceneComponent
         }
     }
 
-    public void BonusCanvasEnable() => SetCanvasGroupEnable(bonusGroup, 1f, true, true);
+    public void BonusCanvasEnable() =>
+        SetCanvasGroupEnable(bonusGroup, Engine.Current.Services.Preferences.ReducedFlashing ? SoftenedAlpha : 1f, true, true);
 
     public void BonusCanvasDisenable() => SetCanvasGroupEnable(bonusGroup, 0f, false, false);
 

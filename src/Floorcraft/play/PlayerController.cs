@@ -31,6 +31,7 @@ public sealed class PlayerController : SceneComponent
     private const float DoubleTapWindow = 0.3f;
     private const float WalkSpeed = 0.5f * 6f; // units per second
     private const float StandDistance = 0.05f;
+    private const float SteerReach = 0.5f; // how far ahead keys and the pad put the target, in units
     private const float BoundX = 2.2f;
     private const float BoundY = 5.0f;
     private const float InvincibleLength = 2.0f;
@@ -60,6 +61,7 @@ public sealed class PlayerController : SceneComponent
     private static readonly Vector3 StarScaleSecond = new(0.08f, 0.08f, 1f);
     private static readonly Color Shown = new(1f, 1f, 1f, 1f);
     private static readonly Color Hidden = new(1f, 1f, 1f, 0f);
+    private static readonly Color SteadyInvincible = new(1f, 1f, 1f, 0.5f); // with reduced flashing
 
     private GameController gameController = null!;
     private SystemController systemController = null!;
@@ -151,7 +153,12 @@ public sealed class PlayerController : SceneComponent
         }
 
         // 3. Input: a press sets the target, a second press inside the window is a double tap.
-        if (isDoubleTapStart)
+        //    Space or the pad's A is a double tap of its own; keys and the pad steer the target.
+        if (Controls.WentDown(Control.Appeal) && !gameController.isPauseChattering)
+        {
+            DoubleTap();
+        }
+        else if (isDoubleTapStart)
         {
             doubleTapTime += dt;
             if (doubleTapTime >= DoubleTapWindow)
@@ -161,15 +168,7 @@ public sealed class PlayerController : SceneComponent
             }
             else if (Pointer.WentDown && !gameController.isPauseChattering)
             {
-                Log.Info("double tap");
-                if (status == PlayerStatus.Normal && danceMode == DanceMode.Normal)
-                {
-                    status = PlayerStatus.Appeal;
-                    targetPos = Position2();
-                }
-
-                isDoubleTapStart = false;
-                doubleTapTime = 0f;
+                DoubleTap();
             }
         }
         else if (Pointer.IsHeld && !gameController.isPauseChattering)
@@ -181,6 +180,11 @@ public sealed class PlayerController : SceneComponent
                 var world = mainCamera.ScreenToWorld(Pointer.Position);
                 targetPos = new Vector2(world.X, world.Y);
             }
+        }
+        else if (Controls.Steer != Vector2.Zero && status != PlayerStatus.Appeal && !gameController.isPauseChattering)
+        {
+            // A point just ahead, so the couple walks at its walking speed while the key is held.
+            targetPos = Position2() + Controls.Steer * SteerReach;
         }
         else
         {
@@ -264,7 +268,9 @@ public sealed class PlayerController : SceneComponent
 
         if (invincibleTime > 0f && invincibleTime <= InvincibleLength)
         {
-            spRenderer.Color = new Color(1f, 1f, 1f, MathF.Abs(MathF.Sin(BlinkRate * Time.Elapsed)));
+            spRenderer.Color = Engine.Current.Services.Preferences.ReducedFlashing
+                ? SteadyInvincible
+                : new Color(1f, 1f, 1f, MathF.Abs(MathF.Sin(BlinkRate * Time.Elapsed)));
         }
         else if (invincibleTime > InvincibleLength)
         {
@@ -272,6 +278,20 @@ public sealed class PlayerController : SceneComponent
             status = PlayerStatus.Normal;
             spRenderer.Color = Color.White;
         }
+    }
+
+    /// <summary>A double tap (or its key): an appeal starts from the rest state and the couple stops.</summary>
+    private void DoubleTap()
+    {
+        Log.Info("double tap");
+        if (status == PlayerStatus.Normal && danceMode == DanceMode.Normal)
+        {
+            status = PlayerStatus.Appeal;
+            targetPos = Position2();
+        }
+
+        isDoubleTapStart = false;
+        doubleTapTime = 0f;
     }
 
     /// <summary>One step of walking towards targetPos at 3 units per second; within 0.05 the dancer stands.</summary>

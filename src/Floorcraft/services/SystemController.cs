@@ -107,6 +107,7 @@ public sealed class SystemController : SceneComponent
         s.Clip = clip;
         s.Loop = true;
         s.Volume = Volume;
+        s.Bus = AudioBus.Music;
         s.Play();
     }
 
@@ -116,6 +117,7 @@ public sealed class SystemController : SceneComponent
         var s = sources[channel];
         s.Clip = clip;
         s.Volume = Volume;
+        s.Bus = AudioBus.Effects;
         s.Play();
     }
 }

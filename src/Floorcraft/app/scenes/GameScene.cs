@@ -57,6 +57,7 @@ public static partial class GameScene
         // The play state and the bonus presentation.
         s.Create("GameController").AddComponent(new GameController { heartTemplate = HeartTemplate() });
         s.Create("BonusController").AddComponent<BonusController>();
+        s.Create("FocusPause").AddComponent<FocusPause>();
 
         // The couple.
         var player = s.Create("Player");

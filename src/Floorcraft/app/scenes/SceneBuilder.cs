@@ -95,9 +95,25 @@ public readonly struct SceneBuilder(Scene scene)
             look.btn_string = sprite;
         }
 
-        o.AddComponent(new UIButton { OnClick = onClick?.Invoke(handlers) });
+        var click = onClick?.Invoke(handlers);
+        o.AddComponent(new UIButton { OnClick = click });
+        if (click is not null && KeysOf(click.Method.Name) is var keys and not Control.None)
+        {
+            o.AddComponent(new KeyButton { Keys = keys });
+        }
+
         return o;
     }
+
+    /// <summary>The keys that press a button with this handler: Esc backs out or pauses, Enter decides a name.</summary>
+    public static Control KeysOf(string handler) => handler switch
+    {
+        nameof(BtnAction.ClickPauseBtn) => Control.Back | Control.Pause,
+        nameof(BtnAction.ClickReturnTitleBtn) => Control.Back,
+        "ClickNameDialogCancelBtn" or "ClickCharaDialogCancelBtn" => Control.Back,
+        "ClickInitNameDialogDecideBtn" or "ClickNameDialogDecideBtn" => Control.Confirm,
+        _ => Control.None,
+    };
 
     /// <summary>A BtnAction button: the hover sprite at its sprite path + "2".</summary>
     public SceneObject Button(SceneObject parent, string name, string sprite, Vector2 at, Vector2 size, Func<BtnAction, Action> onClick) =>

@@ -9,19 +9,27 @@ public sealed class AudioSource : SceneComponent
 {
     private IAudioVoice? voice;
     private float volume = 1f;
+    private int mixerVersion = -1;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
 
+    /// <summary>The player's slider this channel follows.</summary>
+    public AudioBus Bus { get; set; }
+
+    /// <summary>The channel's own volume; the voice plays it times the player's volumes.</summary>
     public float Volume
     {
         get => volume;
         set
         {
             volume = value;
-            voice?.SetVolume(value);
+            voice?.SetVolume(Heard);
         }
     }
+
+    /// <summary>What the voice plays at: the channel's volume times the player's volumes.</summary>
+    public float Heard => volume * Mixer.Gain(Bus);
 
     public bool IsPlaying { get; private set; }
     public bool IsPaused { get; private set; }
@@ -46,7 +54,8 @@ public sealed class AudioSource : SceneComponent
         IsPlaying = true;
         IsPaused = false;
         PlayCount++;
-        Voice.Play(Clip, Loop, volume, 0f);
+        mixerVersion = Mixer.Version;
+        Voice.Play(Clip, Loop, Heard, 0f);
         Engine.Current.NotifySoundStarted(this);
     }
 
@@ -85,6 +94,12 @@ public sealed class AudioSource : SceneComponent
 
     internal void Advance(float dt)
     {
+        if (mixerVersion != Mixer.Version && voice is not null)
+        {
+            mixerVersion = Mixer.Version;
+            voice.SetVolume(Heard);
+        }
+
         if (!IsPlaying || Clip is null)
         {
             return;

@@ -143,6 +143,7 @@ internal sealed class DesktopGame : Game
             client.Height > 0 ? (float)pp.BackBufferHeight / client.Height : 1f,
             IsActive,
             Time.Elapsed));
+        ApplyControls();
         engine.Tick(dt);
         frameOpen = true;
         ShowCursor(engine.UI.OverClickableButton);
@@ -172,6 +173,12 @@ internal sealed class DesktopGame : Game
         }
 
         input.PendingShots.Clear();
+        if (input.ScreenshotRequested)
+        {
+            input.ScreenshotRequested = false;
+            SaveScreenshot();
+        }
+
         frames++;
         if (frames == 1)
         {
@@ -224,6 +231,36 @@ internal sealed class DesktopGame : Game
         if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt))
         {
             ToggleFullscreen();
+        }
+    }
+
+    /// <summary>The window's own answer to the keys: M mutes (a focus loss is the play scene's to answer).</summary>
+    private void ApplyControls()
+    {
+        var prefs = engine.Services.Preferences;
+        if (Controls.WentDown(Control.Mute))
+        {
+            prefs.Mute = !prefs.Mute;
+            prefs.Apply();
+            Toast.Show(prefs.Mute ? "ミュート（M で戻す）" : "音を出します");
+        }
+    }
+
+    /// <summary>F12 or Print Screen: the frame as a PNG in the player's pictures, under Floorcraft.</summary>
+    private void SaveScreenshot()
+    {
+        var folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify), "Floorcraft");
+        var file = Path.Combine(folder, $"floorcraft-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            engine.Capture.Capture(file);
+            Toast.Show("スクリーンショットを保存しました\n" + file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"the screenshot could not be saved in \"{folder}\": {e.Message}");
+            Toast.Show("スクリーンショットを保存できませんでした");
         }
     }
 

@@ -14,6 +14,9 @@ internal interface IInputSource
     /// <summary>True once the input asks the game to close after this frame.</summary>
     bool ExitRequested { get; }
 
+    /// <summary>True once when the player asked for a screenshot to keep (F12, Print Screen); the host clears it.</summary>
+    bool ScreenshotRequested { get; set; }
+
     /// <summary>Screenshots asked for in this frame, taken after it is drawn; the host clears the list.</summary>
     List<string> PendingShots { get; }
 }

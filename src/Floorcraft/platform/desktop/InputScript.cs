@@ -5,7 +5,8 @@ namespace Floorcraft.Platform.Desktop;
 
 /// <summary>
 /// Scripted input for test runs, one command a line: "0.50 move 375 667", "0.60 down",
-/// "0.70 up", "0.75 text ダンサー", "0.80 key backspace", "1.00 shot out/a.png", "2.00 exit".
+/// "0.70 up", "0.75 text ダンサー", "0.80 key backspace", "0.85 press esc", "0.90 steer 1 0",
+/// "1.00 shot out/a.png", "2.00 exit".
 /// The time is seconds of game running time; positions are layout pixels from the top left,
 /// as one reads a screenshot. Blank lines and lines starting with # are skipped.
 /// </summary>
@@ -26,6 +27,21 @@ internal sealed class InputScript
         ["paste"] = EditKey.Paste,
     };
 
+    /// <summary>"press f12": the screenshot key; "press blur": the window loses the focus.</summary>
+    public const string ScreenshotKey = "f12";
+    public const string FocusLossKey = "blur";
+
+    private static readonly Dictionary<string, Control> ControlNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["esc"] = Control.Back,
+        ["enter"] = Control.Confirm,
+        ["space"] = Control.Appeal,
+        ["start"] = Control.Pause,
+        ["m"] = Control.Mute,
+        [ScreenshotKey] = Control.None,
+        [FocusLossKey] = Control.None,
+    };
+
     private readonly List<Command> commands;
     private int next;
 
@@ -40,10 +56,12 @@ internal sealed class InputScript
         Key,
         Shot,
         Exit,
+        Press,
+        Steer,
     }
 
     /// <summary>One command. Point is in screen points (y up); Text is the typed text or the shot's path.</summary>
-    public readonly record struct Command(float Time, Kind Kind, Vector2 Point = default, string Text = "", EditKey Key = default);
+    public readonly record struct Command(float Time, Kind Kind, Vector2 Point = default, string Text = "", EditKey Key = default, Control Control = default);
 
     public IReadOnlyList<Command> Commands => commands;
 
@@ -141,6 +159,29 @@ internal sealed class InputScript
                 }
 
                 return new Command(time, Kind.Key, Key: key);
+            case "press":
+            {
+                var name = rest.Trim().ToLowerInvariant();
+                if (!ControlNames.TryGetValue(name, out var control))
+                {
+                    throw new FormatException($"press needs one of: {string.Join(", ", ControlNames.Keys)}");
+                }
+
+                return new Command(time, Kind.Press, Text: name, Control: control);
+            }
+
+            case "steer":
+            {
+                var xy = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                    || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                {
+                    throw new FormatException("steer needs two numbers from -1 to 1, x right and y up (0 0 lets go)");
+                }
+
+                return new Command(time, Kind.Steer, new Vector2(x, y));
+            }
+
             case "shot":
                 if (rest.Trim().Length == 0)
                 {
@@ -149,7 +190,7 @@ internal sealed class InputScript
 
                 return new Command(time, Kind.Shot, Text: rest.Trim());
             default:
-                throw new FormatException($"unknown command \"{parts[1]}\" (move, down, up, text, key, shot, exit)");
+                throw new FormatException($"unknown command \"{parts[1]}\" (move, down, up, text, key, press, steer, shot, exit)");
         }
     }
 

@@ -9,9 +9,16 @@ namespace Floorcraft.Platform.Desktop;
 /// <summary>The player's mouse (mapped through the letterbox), typed text and editing keys.</summary>
 internal sealed class LiveInput : IInputSource
 {
+    // A stick pushed less than this is at rest.
+    private const float StickDeadZone = 0.25f;
+
     private bool altEnterSeen;
+    private bool wasActive = true;
+    private bool ignoreUntilRelease;
 
     public bool ExitRequested => false;
+
+    public bool ScreenshotRequested { get; set; }
 
     public List<string> PendingShots { get; } = [];
 
@@ -24,11 +31,87 @@ internal sealed class LiveInput : IInputSource
     public void Feed(InputFrame frame)
     {
         var m = XnaMouse.GetState();
+        var pressed = m.LeftButton == ButtonState.Pressed;
+
+        // The click that brings the window back steers nothing: it is ignored until it is let go.
+        if (frame.WindowActive && !wasActive && pressed)
+        {
+            ignoreUntilRelease = true;
+        }
+
+        if (!pressed)
+        {
+            ignoreUntilRelease = false;
+        }
 
         // The mouse is in window points; the back buffer may have more pixels (high density screens).
         // Clicks outside the window are reported too: ignore them, and any while the window is inactive.
         var inside = frame.Box.ToScreen(new Vector2(m.X * frame.ScaleX, m.Y * frame.ScaleY), out var screen) && frame.WindowActive;
-        Pointer.Feed(screen, m.LeftButton == ButtonState.Pressed, inside);
+        Pointer.Feed(screen, pressed && !ignoreUntilRelease, inside);
+
+        FeedControls(frame.WindowActive, focusLost: wasActive && !frame.WindowActive);
+        wasActive = frame.WindowActive;
+    }
+
+    private static void FeedControls(bool active, bool focusLost)
+    {
+        if (!active)
+        {
+            Controls.Feed(Control.None, Vector2.Zero, focusLost);
+            return;
+        }
+
+        var keys = XnaKeyboard.GetState();
+        var pad = GamePad.GetState(PlayerIndex.One);
+        var typing = Engine.Current.UI.Focused is not null;
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        var down = Control.None;
+        if (keys.IsKeyDown(Keys.Escape) || pad.IsButtonDown(Buttons.Back))
+        {
+            down |= Control.Back;
+        }
+
+        if (keys.IsKeyDown(Keys.Enter) && !alt)
+        {
+            down |= Control.Confirm;
+        }
+
+        // Letters type into a focused name field instead.
+        if ((keys.IsKeyDown(Keys.Space) && !typing) || pad.IsButtonDown(Buttons.A))
+        {
+            down |= Control.Appeal;
+        }
+
+        if (pad.IsButtonDown(Buttons.Start))
+        {
+            down |= Control.Pause;
+        }
+
+        if (keys.IsKeyDown(Keys.M) && !typing)
+        {
+            down |= Control.Mute;
+        }
+
+        var steer = Vector2.Zero;
+        if (!typing)
+        {
+            steer.X += (keys.IsKeyDown(Keys.Right) || keys.IsKeyDown(Keys.D) ? 1f : 0f) - (keys.IsKeyDown(Keys.Left) || keys.IsKeyDown(Keys.A) ? 1f : 0f);
+            steer.Y += (keys.IsKeyDown(Keys.Up) || keys.IsKeyDown(Keys.W) ? 1f : 0f) - (keys.IsKeyDown(Keys.Down) || keys.IsKeyDown(Keys.S) ? 1f : 0f);
+        }
+
+        if (pad.IsConnected)
+        {
+            var stick = pad.ThumbSticks.Left;
+            if (stick.Length() >= StickDeadZone)
+            {
+                steer += new Vector2(stick.X, stick.Y);
+            }
+
+            steer.X += (pad.DPad.Right == ButtonState.Pressed ? 1f : 0f) - (pad.DPad.Left == ButtonState.Pressed ? 1f : 0f);
+            steer.Y += (pad.DPad.Up == ButtonState.Pressed ? 1f : 0f) - (pad.DPad.Down == ButtonState.Pressed ? 1f : 0f);
+        }
+
+        Controls.Feed(down, steer);
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
@@ -67,6 +150,9 @@ internal sealed class LiveInput : IInputSource
         {
             case Keys.Enter when alt:
                 altEnterSeen = true;
+                break;
+            case Keys.F12 or Keys.PrintScreen:
+                ScreenshotRequested = true;
                 break;
             case Keys.Left:
                 Platform.Keyboard.FeedKey(EditKey.Left);

@@ -9,8 +9,11 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
     private readonly List<InputScript.Command> due = [];
     private Vector2 pointer = new(Screen.Width / 2f, Screen.Height / 2f);
     private bool held;
+    private Vector2 steer;
 
     public bool ExitRequested { get; private set; }
+
+    public bool ScreenshotRequested { get; set; }
 
     public List<string> PendingShots { get; } = [];
 
@@ -21,6 +24,8 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
     public void Feed(InputFrame frame)
     {
         script.TakeDue(frame.RunningTime, due);
+        var pressed = Control.None;
+        var focusLost = false;
         foreach (var c in due)
         {
             switch (c.Kind)
@@ -46,9 +51,24 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
                 case InputScript.Kind.Exit:
                     ExitRequested = true;
                     break;
+                case InputScript.Kind.Press when c.Text == InputScript.ScreenshotKey:
+                    ScreenshotRequested = true;
+                    break;
+                case InputScript.Kind.Press when c.Text == InputScript.FocusLossKey:
+                    focusLost = true;
+                    break;
+                case InputScript.Kind.Press:
+                    pressed |= c.Control;
+                    break;
+                case InputScript.Kind.Steer:
+                    steer = c.Point;
+                    break;
             }
         }
 
         Pointer.Feed(pointer, held, true);
+
+        // A pressed key is down for this frame only.
+        Controls.Feed(pressed, steer, focusLost);
     }
 }

@@ -32,6 +32,32 @@ public sealed class DrawList
         {
             AddElement(elements[i]);
         }
+
+        if (Toast.Text is { } note)
+        {
+            AddToast(note);
+        }
+    }
+
+    // A dark strip near the bottom with the note in cream, over everything.
+    private void AddToast(string note)
+    {
+        var box = new RectF(40f, Screen.Height - 170f, Screen.Width - 80f, 110f);
+        ref var back = ref Next();
+        back = default;
+        back.Kind = DrawKind.Rect;
+        back.Dest = box;
+        back.Color = new Color(0.12f, 0.05f, 0.07f, 0.85f);
+        back.Caret = -1;
+        ref var text = ref Next();
+        text = default;
+        text.Kind = DrawKind.Text;
+        text.Dest = box;
+        text.Text = note;
+        text.FontSize = 26f;
+        text.Align = TextAlign.Center;
+        text.Color = new Color(1f, 0.96f, 0.9f, 1f);
+        text.Caret = -1;
     }
 
     private void AddWorld(Scene scene, Camera camera)

@@ -45,6 +45,8 @@ public sealed class Engine
         Time.Elapsed = 0f;
         Time.FrameCount = 0;
         Pointer.Reset();
+        Controls.Reset();
+        Toast.Reset();
         Keyboard.Clear();
     }
 
@@ -166,6 +168,7 @@ public sealed class Engine
         UI.Process(Scene, Clipboard);
         CallAll(static c => c.Frame());
         AdvanceAudio(frameSeconds);
+        Toast.Advance(frameSeconds);
         Tasks.RunTimed();
     }
 

@@ -13,6 +13,9 @@ public sealed record EngineServices
     public IRewardedAds Ads { get; init; } = new NoAds();
     public IShareSheet ShareSheet { get; init; } = new LogShareSheet();
 
+    /// <summary>The player's settings (volumes, full screen, reduced flashing, …).</summary>
+    public Preferences Preferences { get; init; } = new();
+
     /// <summary>The player's data folder, without a trailing separator (the shared picture is written there).</summary>
     public string DataFolder { get; init; } = Path.GetTempPath().TrimEnd(Path.DirectorySeparatorChar);
 

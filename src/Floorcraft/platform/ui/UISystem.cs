@@ -96,6 +96,10 @@ public sealed class UISystem
     internal void Process(Scene scene, IClipboard clipboard)
     {
         Collect(scene);
+        PressKeyButtons(Control.Back);
+        PressKeyButtons(Control.Confirm);
+        PressKeyButtons(Control.Pause);
+
         var hit = Pointer.IsInside ? HitTest(Pointer.Position) : null;
         var control = hit is null ? null : ControlOf(hit);
 
@@ -190,6 +194,38 @@ public sealed class UISystem
         }
 
         return null;
+    }
+
+    /// <summary>Clicks the topmost shown, clickable button that answers to the control, if it went down.</summary>
+    private void PressKeyButtons(Control control)
+    {
+        if (!Controls.WentDown(control))
+        {
+            return;
+        }
+
+        // Elements are back to front: the last match is the topmost.
+        UIButton? best = null;
+        for (var i = 0; i < elements.Count; i++)
+        {
+            var o = elements[i].SceneObject;
+            if (o.GetComponent<KeyButton>() is { } k && (k.Keys & control) != 0 && k.IsActiveAndEnabled
+                && o.GetComponent<UIButton>() is { CanClick: true } b && elements[i].GroupState.Alpha > 0f
+                && TapWouldReach(elements[i]))
+            {
+                best = b;
+            }
+        }
+
+        best?.OnClick?.Invoke();
+    }
+
+    /// <summary>A key presses a button only where a tap on its centre would: nothing lies over it.</summary>
+    private bool TapWouldReach(UIElement e)
+    {
+        var r = e.ScreenRect;
+        var hit = HitTest(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
+        return hit is not null && ControlOf(hit) == e.SceneObject;
     }
 
     /// <summary>True while the pointer is over a button that would click (the host shows a hand cursor).</summary>

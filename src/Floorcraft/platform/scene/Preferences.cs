@@ -1,0 +1,41 @@
+namespace Floorcraft.Platform;
+
+/// <summary>
+/// What the player sets in the settings panel, read by the game and the window while it runs.
+/// Apply() after a change hands the volumes to the mixer and tells the window.
+/// </summary>
+public sealed class Preferences
+{
+    public float MasterVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
+    public bool Mute { get; set; }
+    public bool Fullscreen { get; set; }
+
+    /// <summary>The invincibility blink becomes a steady half-transparent couple; the bonus announcements are softened.</summary>
+    public bool ReducedFlashing { get; set; }
+
+    /// <summary>Play pauses when the window loses the focus.</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
+    /// <summary>The online board's address; empty plays on the board kept on this computer.</summary>
+    public string ServerAddress { get; set; } = "";
+
+    /// <summary>The window's size and place when it was last closed (0 for none yet).</summary>
+    public int WindowWidth { get; set; }
+
+    public int WindowHeight { get; set; }
+
+    public int WindowX { get; set; } = int.MinValue;
+
+    public int WindowY { get; set; } = int.MinValue;
+
+    /// <summary>Raised by Apply, for the window (full screen) and the settings file.</summary>
+    public event Action? Changed;
+
+    public void Apply()
+    {
+        Mixer.Set(MasterVolume, MusicVolume, EffectsVolume, Mute);
+        Changed?.Invoke();
+    }
+}

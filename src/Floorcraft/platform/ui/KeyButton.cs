@@ -1,0 +1,10 @@
+namespace Floorcraft.Platform;
+
+/// <summary>
+/// Lets keys press a button: when one of its controls goes down, the topmost such button that
+/// would click (shown, interactable) is clicked, once, as if tapped.
+/// </summary>
+public sealed class KeyButton : SceneComponent
+{
+    public Control Keys { get; set; }
+}

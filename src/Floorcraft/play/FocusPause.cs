@@ -1,0 +1,27 @@
+using Floorcraft.Platform;
+
+namespace Floorcraft.Play;
+
+/// <summary>
+/// When the window loses the focus during play, play pauses through the pause button itself, so
+/// every rule of the pause holds; nothing happens while a dialog already holds play.
+/// </summary>
+public sealed class FocusPause : SceneComponent
+{
+    private GameController gameController = null!;
+    private UIButton pauseButton = null!;
+
+    public override void Start()
+    {
+        gameController = Get<GameController>("GameController");
+        pauseButton = Get<UIButton>("Canvas/pause_btn");
+    }
+
+    public override void Frame()
+    {
+        if (Controls.FocusLost && Engine.Current.Services.Preferences.PauseOnFocusLoss && !gameController.isPause && pauseButton.CanClick)
+        {
+            pauseButton.OnClick?.Invoke();
+        }
+    }
+}
