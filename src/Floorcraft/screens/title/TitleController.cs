@@ -36,6 +36,9 @@ public sealed class TitleController : SceneComponent
     private float logoTime;
     public Sprite[] logos = [];
 
+    /// <summary>Seconds since the start button (read by tests).</summary>
+    public float ShrinkTime => shrinkTime;
+
     // Scene objects, taken once at start so that no step looks anything up by path.
     private UIImage logoImage = null!;
     private readonly UIImage[][] bestPlaces = new UIImage[3][];
