@@ -30,8 +30,9 @@ public sealed class CollectionController : SceneComponent
     private UIImage nextImage = null!;
     private UIImage preImage = null!;
 
-    private static readonly int[] NextFrames = [0, 1, 2, 3, 4, 5, 6];
-    private static readonly int[] PreFrames = [0, 6, 5, 4, 3, 2, 1];
+    // Book frames by 0.12 s of the flip (constant data: no allocation on the first turn).
+    private static ReadOnlySpan<int> NextFrames => [0, 1, 2, 3, 4, 5, 6];
+    private static ReadOnlySpan<int> PreFrames => [0, 6, 5, 4, 3, 2, 1];
 
     /// <summary>The characters of the book, index = CharaCollectionKind value (for tests and the dialog).</summary>
     public IReadOnlyList<charaBtnObj> Charas => charaBtnObjs;
@@ -159,7 +160,7 @@ public sealed class CollectionController : SceneComponent
         }
     }
 
-    private void Flip(int[] frames, CollectionAnimStatus then)
+    private void Flip(ReadOnlySpan<int> frames, CollectionAnimStatus then)
     {
         var a = animTime;
         if (a <= 0.84f)
