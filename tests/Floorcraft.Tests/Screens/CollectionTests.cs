@@ -183,11 +183,14 @@ public sealed class CollectionTests
         using var r = new ScreenRun("Collection");
         Assert.True(r.H.Get<UIImage>("Canvas/next_btn").Enabled);
         Assert.False(r.H.Get<UIImage>("Canvas/pre_btn").Enabled);
+        Assert.Equal("1 / 2", r.H.Get<UIText>("Canvas/page").Text);
         r.H.Scene.Get("Canvas/pre_btn").GetComponent<BtnAction>()!.ClickCollectionPre();
         Assert.Equal((CollectionPage.pageMin, CollectionAnimStatus.non), (r.Book.nowPage, r.Book.collecitonStatus));
         Assert.Empty(r.H.Sounds);
 
         TurnAndWait(r, "Canvas/next_btn");
+        r.H.Frames(1);
+        Assert.Equal("2 / 2", r.H.Get<UIText>("Canvas/page").Text);
         Assert.False(r.H.Get<UIImage>("Canvas/next_btn").Enabled);
         Assert.True(r.H.Get<UIImage>("Canvas/pre_btn").Enabled);
         var sounds = r.H.Sounds.Count;

@@ -87,6 +87,8 @@ public static class CollectionScene
 
         b.Button(canvas, "pre_btn", "Collection/pre_btn", SceneBuilder.TopLeft(PageButtonX[0], PageButtonY), PageButtonSize, a => a.ClickCollectionPre);
         b.Button(canvas, "next_btn", "Collection/next_btn", SceneBuilder.TopLeft(PageButtonX[1], PageButtonY), PageButtonSize, a => a.ClickCollectionNext);
+        var page = b.Text(canvas, "page", "1 / 2", SceneBuilder.TopLeft(375f, PageButtonY), new(240f, 60f), 40f, Cream);
+        page.SceneObject.AddComponent<PageLabel>();
         b.Button(canvas, "back_btn", "Common/back_btn", SceneBuilder.TopLeft(BackAt.X, BackAt.Y), BackSize, a => a.ClickReturnTitleBtn);
 
         BuildDialog(b);
