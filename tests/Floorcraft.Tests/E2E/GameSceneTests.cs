@@ -78,12 +78,25 @@ public sealed class GameSceneTests(DisplayServer display)
     }
 
     [Fact]
-    public void A_plain_start_opens_the_first_scene_of_the_game_with_the_system_object()
+    public void A_plain_start_opens_the_title_and_its_game_start_reaches_the_play_scene_with_the_system_object()
     {
+        // The title comes first; start, then game start, hands couple 1 to the system object and opens the play scene.
         var dir = GameProcess.OutputFolder("e2e");
-        var run = GameProcess.Run(display.Require(), [], $"0.50 shot {dir}/plain-start.png\n0.60 exit\n");
+        var start = Floorcraft.App.Scenes.TitleScene.StartAt;
+        var gameStart = Floorcraft.App.Scenes.TitleScene.GameStartAt;
+        var script = $"""
+            0.50 move {start.X:0} {start.Y:0}
+            0.60 down
+            0.65 up
+            4.00 move {gameStart.X:0} {gameStart.Y:0}
+            4.10 down
+            4.15 up
+            5.00 shot {dir}/plain-start.png
+            5.10 exit
+            """;
+        var run = GameProcess.Run(display.Require(), [], script);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
-        Assert.Contains("scene Game", run.LogText);
+        Assert.Contains("scene Title", run.LogText);
         Assert.True(Count(Picture.Load($"{dir}/plain-start.png"), HeartRose, 190, 15, 160, 60) > 900, "the play scene's HUD is not shown");
     }
 

@@ -1,0 +1,197 @@
+using Floorcraft.Platform;
+using Floorcraft.Services;
+
+namespace Floorcraft.Screens;
+
+/// <summary>
+/// The collection book (one per scene): eight slots per page showing met characters or the
+/// no-data picture, the character dialog, and the page-turn state machine (fade the slots
+/// out, flip the book through its frames, refill, fade in).
+/// </summary>
+public sealed class CollectionController : SceneComponent
+{
+    public const int SlotsPerPage = 8;
+    public const int CharaCount = 16;
+    public const float FadePerStep = 0.02f;
+
+    private SystemController systemController = null!;
+
+    public CollectionAnimStatus collecitonStatus = CollectionAnimStatus.non;
+    public CollectionPage nowPage = CollectionPage.pageMin;
+    private Sprite[] bookImages = [];
+    private charaBtnObj[] charaBtnObjs = [];
+    private Sprite noDataImage = null!;
+    private float animTime;
+
+    // Scene objects, taken once at start.
+    private readonly UIImage[] slotImages = new UIImage[SlotsPerPage];
+    private CanvasGroup btnGroup = null!;
+    private UIImage bookImage = null!;
+    private UIImage nextImage = null!;
+    private UIImage preImage = null!;
+
+    // Book frames by 0.12 s of the flip (constant data: no allocation on the first turn).
+    private static ReadOnlySpan<int> NextFrames => [0, 1, 2, 3, 4, 5, 6];
+    private static ReadOnlySpan<int> PreFrames => [0, 6, 5, 4, 3, 2, 1];
+
+    /// <summary>The characters of the book, index = CharaCollectionKind value (for tests and the dialog).</summary>
+    public IReadOnlyList<charaBtnObj> Charas => charaBtnObjs;
+
+    public override void Start()
+    {
+        systemController = Scene.Get("SystemController").GetComponent<SystemController>()!;
+        bookImages = Resources.LoadAllSprites("Collection/Book/");
+        noDataImage = Resources.LoadSprite("Collection/nodata");
+        charaBtnObjs = new charaBtnObj[CharaCount];
+        for (var e = 0; e < CharaCount; e++)
+        {
+            var n = e + 1;
+            charaBtnObjs[e] = new charaBtnObj
+            {
+                num = n,
+                name = CharaTable.Rows[e].Name,
+                description = CharaTable.Rows[e].Description,
+                spThumbnail = Resources.LoadSprite("Collection/CharaThum/thm_chara" + n),
+                spProf = Resources.LoadSprite("Collection/CharaProf/prof_chara" + n),
+            };
+        }
+
+        for (var s = 1; s <= SlotsPerPage; s++)
+        {
+            slotImages[s - 1] = Scene.Get("Canvas/btnGroup/chara" + s + "_btn").GetComponent<UIImage>()!;
+        }
+
+        btnGroup = Scene.Get("Canvas/btnGroup").GetComponent<CanvasGroup>()!;
+        bookImage = Scene.Get("Canvas/book_bg").GetComponent<UIImage>()!;
+        nextImage = Scene.Get("next_btn").GetComponent<UIImage>()!;
+        preImage = Scene.Get("pre_btn").GetComponent<UIImage>()!;
+
+        loadCharaBtnInfo();
+        SetCanvasGroupEnable(Scene.Get("Canvas").GetComponent<CanvasGroup>()!, 1f, true, true);
+    }
+
+    public override void FixedStep()
+    {
+        // Page buttons only where they lead somewhere.
+        var onFirst = nowPage == CollectionPage.pageMin;
+        nextImage.Enabled = onFirst;
+        preImage.Enabled = !onFirst;
+
+        if (collecitonStatus == CollectionAnimStatus.non)
+        {
+            animTime = 0f;
+            return;
+        }
+
+        animTime += Time.DeltaTime;
+        if (collecitonStatus == CollectionAnimStatus.transDecNext)
+        {
+            FadeOut(CollectionAnimStatus.next);
+        }
+
+        if (collecitonStatus == CollectionAnimStatus.next)
+        {
+            Flip(NextFrames, CollectionAnimStatus.transIncNext);
+        }
+
+        if (collecitonStatus == CollectionAnimStatus.transIncNext)
+        {
+            FadeIn();
+        }
+
+        if (collecitonStatus == CollectionAnimStatus.transDecPre)
+        {
+            FadeOut(CollectionAnimStatus.pre);
+        }
+
+        if (collecitonStatus == CollectionAnimStatus.pre)
+        {
+            Flip(PreFrames, CollectionAnimStatus.transIncPre);
+        }
+
+        if (collecitonStatus == CollectionAnimStatus.transIncPre)
+        {
+            FadeIn();
+            animTime = 0f;
+        }
+    }
+
+    /// <summary>Fills the eight slots for nowPage: the thumbnail of a met character, else the no-data picture.</summary>
+    public void loadCharaBtnInfo()
+    {
+        for (var s = 1; s <= SlotsPerPage; s++)
+        {
+            var e = (int)nowPage * SlotsPerPage + (s - 1);
+            if (e <= CharaCount)
+            {
+                var met = e < CharaCount && MarivelPlayerPrefs.LoadCharaEncount(e) == 1;
+                slotImages[s - 1].Sprite = met ? charaBtnObjs[e].spThumbnail : noDataImage;
+            }
+        }
+    }
+
+    /// <summary>Fills the character dialog for the slot of this object name ("chara3_btn").</summary>
+    public void setCharaDialogInfo(string clickBtnName)
+    {
+        var n = int.Parse(clickBtnName.Replace("chara", "", StringComparison.Ordinal).Replace("_btn", "", StringComparison.Ordinal), System.Globalization.CultureInfo.InvariantCulture);
+        var e = n + (int)nowPage * SlotsPerPage - 1;
+        var r = charaBtnObjs[e];
+        var numImage = systemController.numImage;
+        Scene.Get("CharaDialogCanvas/numObj/1").GetComponent<UIImage>()!.Sprite = numImage[r.num % 10];
+        Scene.Get("CharaDialogCanvas/numObj/10").GetComponent<UIImage>()!.Sprite = numImage[r.num / 10 % 10];
+        Scene.Get("CharaDialogCanvas/numObj/100").GetComponent<UIImage>()!.Sprite = numImage[r.num / 100 % 10];
+        Scene.Get("CharaDialogCanvas/charaProf").GetComponent<UIImage>()!.Sprite = r.spProf;
+        Scene.Get("CharaDialogCanvas/nameText").GetComponent<UIText>()!.Text = r.name;
+        Scene.Get("CharaDialogCanvas/descriptionText").GetComponent<UIText>()!.Text = r.description;
+    }
+
+    public static void SetCanvasGroupEnable(CanvasGroup group, float alpha, bool interactable, bool blocksPointer) =>
+        group.Set(alpha, interactable, blocksPointer);
+
+    private void FadeOut(CollectionAnimStatus then)
+    {
+        btnGroup.Alpha -= FadePerStep;
+        btnGroup.BlocksPointer = false;
+        if (btnGroup.Alpha <= 0f)
+        {
+            btnGroup.Alpha = 0f;
+            collecitonStatus = then;
+            animTime = 0f;
+        }
+    }
+
+    private void Flip(ReadOnlySpan<int> frames, CollectionAnimStatus then)
+    {
+        var a = animTime;
+        if (a <= 0.84f)
+        {
+            // Frames of 0.12 s, each bound inclusive: up to 0.12 frame 0, up to 0.24 frame 1, …
+            var i = 0;
+            while (i < frames.Length - 1 && a > (i + 1) * 0.12f)
+            {
+                i++;
+            }
+
+            bookImage.Sprite = bookImages[frames[i]];
+        }
+        else if (a <= 0.96f)
+        {
+            bookImage.Sprite = bookImages[0];
+            collecitonStatus = then;
+            animTime = 0f;
+            loadCharaBtnInfo();
+        }
+    }
+
+    private void FadeIn()
+    {
+        btnGroup.Alpha += FadePerStep;
+        if (btnGroup.Alpha >= 1f)
+        {
+            btnGroup.Alpha = 1f;
+            collecitonStatus = CollectionAnimStatus.non;
+            animTime = 0f;
+            btnGroup.BlocksPointer = true;
+        }
+    }
+}

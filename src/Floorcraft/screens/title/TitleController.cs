@@ -1,0 +1,218 @@
+using System.Numerics;
+using Floorcraft.Platform;
+using Floorcraft.Services;
+
+namespace Floorcraft.Screens;
+
+/// <summary>
+/// The title screen (one per scene): the local records board redrawn every step, the unlock
+/// rule by total score with the one encounter flag per visit, the logo cycle, the large
+/// picture of the selected couple and the start sequence that ends on the description panel.
+/// </summary>
+public sealed class TitleController : SceneComponent
+{
+    /// <summary>Total score from which couple 2 opens.</summary>
+    public const int Player2Unlock = 1000;
+
+    /// <summary>Total score from which couple 3 opens.</summary>
+    public const int Player3Unlock = 10000;
+
+    // Start sequence windows (seconds since the start button).
+    public const float GlideEnd = 1.5f;
+    public const float Scale2End = 2.0f;
+    public const float Scale15End = 2.5f;
+    public const float Scale1End = 3.0f;
+    public const float PanelEnd = 3.5f;
+
+    // Logo cycle: rest until 2.9 s, four frames of 0.1 s, back to rest from 3.3 s.
+    public const float LogoFlourish = 2.9f;
+    public const float LogoRestAgain = 3.3f;
+
+    private SystemController systemController = null!;
+
+    public PlayerKind playerKind = PlayerKind.Player1;
+    public bool isStart;
+    private float shrinkTime;
+    private float logoTime;
+    public Sprite[] logos = [];
+
+    /// <summary>Seconds since the start button (read by tests).</summary>
+    public float ShrinkTime => shrinkTime;
+
+    // Scene objects, taken once at start so that no step looks anything up by path.
+    private UIImage logoImage = null!;
+    private readonly UIImage[][] bestPlaces = new UIImage[3][];
+    private UIImage[] totalPlaces = [];
+    private readonly UIImage[] selectedImages = new UIImage[3];
+    private Transform selectedGroup = null!;
+    private CanvasGroup descriptionGroup = null!;
+
+    public override void Start()
+    {
+        playerKind = PlayerKind.Player1;
+        systemController = Scene.Get("SystemController").GetComponent<SystemController>()!;
+        systemController.PlayBgm_1();
+        logos = Resources.LoadAllSprites("Title/logo/");
+
+        logoImage = Scene.Get("Canvas/logo").GetComponent<UIImage>()!;
+        bestPlaces[0] = Places("Canvas/rnk_bg/first", 4);
+        bestPlaces[1] = Places("Canvas/rnk_bg/second", 4);
+        bestPlaces[2] = Places("Canvas/rnk_bg/third", 4);
+        totalPlaces = Places("Canvas/rnk_bg/total", 6);
+        selectedImages[0] = Scene.Get("SelectedCanvas/SelectedImages/img_player1").GetComponent<UIImage>()!;
+        selectedImages[1] = Scene.Get("SelectedCanvas/SelectedImages/img_player2").GetComponent<UIImage>()!;
+        selectedImages[2] = Scene.Get("SelectedCanvas/SelectedImages/img_player3").GetComponent<UIImage>()!;
+        selectedGroup = Scene.Get("SelectedCanvas/SelectedImages").Transform;
+        descriptionGroup = Scene.Get("DiscriptionCanvas").GetComponent<CanvasGroup>()!;
+
+        SetScoreImage();
+
+        var player2Sil = Resources.LoadSprite("Title/mini_player2_sil");
+        var player3Sil = Resources.LoadSprite("Title/mini_player3_sil");
+        var encount = CharaCollectionKind.player1;
+        if (MarivelPlayerPrefs.LoadTotalScore() < Player2Unlock)
+        {
+            Lock("Canvas/SelectCanvas/mini_player2_btn", player2Sil);
+            Lock("Canvas/SelectCanvas/mini_player3_btn", player3Sil);
+        }
+        else if (MarivelPlayerPrefs.LoadTotalScore() < Player3Unlock)
+        {
+            Lock("Canvas/SelectCanvas/mini_player3_btn", player3Sil);
+            encount = CharaCollectionKind.player2;
+        }
+        else
+        {
+            encount = CharaCollectionKind.player3;
+        }
+
+        MarivelPlayerPrefs.SaveCharaEncount((int)encount);
+    }
+
+    public override void FixedStep()
+    {
+        var dt = Time.DeltaTime;
+        if (isStart)
+        {
+            shrinkTime += dt;
+            shrinkSelectedChara();
+        }
+
+        SetScoreImage();
+        changeSelectedChara();
+
+        logoTime += dt;
+        var t = logoTime;
+        if (t >= LogoFlourish && t < 3.0f)
+        {
+            logoImage.Sprite = logos[1];
+        }
+        else if (t >= 3.0f && t < 3.1f)
+        {
+            logoImage.Sprite = logos[2];
+        }
+        else if (t >= 3.1f && t < 3.2f)
+        {
+            logoImage.Sprite = logos[3];
+        }
+        else if (t >= 3.2f && t < LogoRestAgain)
+        {
+            logoImage.Sprite = logos[4];
+        }
+        else if (t >= LogoRestAgain && t < 3.4f)
+        {
+            logoImage.Sprite = logos[0];
+            logoTime = 0f;
+        }
+    }
+
+    /// <summary>The three best scores (four places each) and the total (six places), leading zeros shown.</summary>
+    public void SetScoreImage()
+    {
+        DrawNumber(bestPlaces[0], MarivelPlayerPrefs.LoadHighScore1());
+        DrawNumber(bestPlaces[1], MarivelPlayerPrefs.LoadHighScore2());
+        DrawNumber(bestPlaces[2], MarivelPlayerPrefs.LoadHighScore3());
+        DrawNumber(totalPlaces, MarivelPlayerPrefs.LoadTotalScore());
+    }
+
+    /// <summary>The large picture of the selected couple at alpha 1, the other two at 0.</summary>
+    public void changeSelectedChara()
+    {
+        var shown = playerKind switch
+        {
+            PlayerKind.Player1 => 0,
+            PlayerKind.Player2 => 1,
+            _ => 2,
+        };
+        for (var i = 0; i < selectedImages.Length; i++)
+        {
+            var image = selectedImages[i];
+            image.Color = image.Color.WithAlpha(i == shown ? 1f : 0f);
+        }
+    }
+
+    /// <summary>One step of the start sequence: glide to the centre, sizes 2, 1.5, 1, then the description panel.</summary>
+    public void shrinkSelectedChara()
+    {
+        var t = shrinkTime;
+        var g = selectedGroup;
+        if (t < GlideEnd)
+        {
+            var p = g.LocalPosition;
+            var f = (1f - Time.DeltaTime / 1.5f) * 0.95f;
+            var x = p.X * f;
+            var y = p.Y * f;
+            g.LocalPosition = new Vector3(MathF.Abs(x) <= 1f ? 0f : x, MathF.Abs(y) <= 1f ? 0f : y, p.Z);
+        }
+        else if (t < Scale2End)
+        {
+            g.LocalScale = new Vector3(2f, 2f, g.LocalScale.Z);
+        }
+        else if (t < Scale15End)
+        {
+            g.LocalScale = new Vector3(1.5f, 1.5f, g.LocalScale.Z);
+        }
+        else if (t < Scale1End)
+        {
+            g.LocalScale = new Vector3(1f, 1f, g.LocalScale.Z);
+        }
+        else if (t < PanelEnd)
+        {
+            SetCanvasGroupEnable(descriptionGroup, 1f, true, true);
+        }
+    }
+
+    public static void SetCanvasGroupEnable(CanvasGroup group, float alpha, bool interactable, bool blocksPointer) =>
+        group.Set(alpha, interactable, blocksPointer);
+
+    private void DrawNumber(UIImage[] places, int value)
+    {
+        var numImage = systemController.numImage;
+        var v = value;
+        for (var k = 0; k < places.Length; k++)
+        {
+            places[k].Sprite = numImage[v % 10];
+            v /= 10;
+        }
+    }
+
+    /// <summary>The images of the places "1", "10", "100", … under a group, lowest place first.</summary>
+    private static UIImage[] Places(string group, int count)
+    {
+        var places = new UIImage[count];
+        var place = 1;
+        for (var k = 0; k < count; k++)
+        {
+            places[k] = Scene.Get(group + "/" + place.ToString(System.Globalization.CultureInfo.InvariantCulture)).GetComponent<UIImage>()!;
+            place *= 10;
+        }
+
+        return places;
+    }
+
+    private static void Lock(string button, Sprite silhouette)
+    {
+        var o = Scene.Get(button);
+        o.GetComponent<UIImage>()!.Sprite = silhouette;
+        o.GetComponent<UIButton>()!.Enabled = false;
+    }
+}
