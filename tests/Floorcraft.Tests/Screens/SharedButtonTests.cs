@@ -7,7 +7,7 @@ using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Screens;
 
-/// <summary>The shared button looks, the fader and the navigation handlers (Part 3.7), and the screens' hit sizes and allocations.</summary>
+/// <summary>The shared button looks, the fader and the navigation handlers, and the screens' hit sizes and allocations.</summary>
 public sealed class SharedButtonTests
 {
     public SharedButtonTests() => MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
