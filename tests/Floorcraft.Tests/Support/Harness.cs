@@ -39,6 +39,9 @@ public sealed class Harness : IDisposable
 
     private Vector2 pointer = new(Screen.Width / 2f, Screen.Height / 2f);
     private bool held;
+    private Control pressOnce;
+    private Vector2 steer;
+    private bool focusLostOnce;
     private long sceneStartStep;
 
     /// <summary>Fixed steps the engine has run since the scene that is loaded now started.</summary>
@@ -71,6 +74,9 @@ public sealed class Harness : IDisposable
         for (var i = 0; i < n; i++)
         {
             Pointer.Feed(pointer, held);
+            Controls.Feed(pressOnce, steer, focusLostOnce);
+            pressOnce = Control.None;
+            focusLostOnce = false;
             var scene = Scene;
             Engine.RunFrame(dt ?? FrameTime);
             if (!ReferenceEquals(Scene, scene))
@@ -102,6 +108,27 @@ public sealed class Harness : IDisposable
         }
 
         throw new Xunit.Sdk.XunitException($"condition not met within {maxFrames} frames");
+    }
+
+    /// <summary>The key or pad button is down for the next frame only (a press).</summary>
+    public Harness PressKey(Control control)
+    {
+        pressOnce |= control;
+        return this;
+    }
+
+    /// <summary>Keys or the stick held in this direction from the next frame on (zero lets go).</summary>
+    public Harness Steer(Vector2 direction)
+    {
+        steer = direction;
+        return this;
+    }
+
+    /// <summary>The window loses the focus on the next frame.</summary>
+    public Harness LoseFocus()
+    {
+        focusLostOnce = true;
+        return this;
     }
 
     public Harness MovePointer(Vector2 screen)
