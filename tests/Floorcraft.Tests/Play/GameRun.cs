@@ -14,7 +14,7 @@ namespace Floorcraft.Tests.Play;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun(PlayerKind kind = PlayerKind.Player1, bool withResultScreen = true, bool floorTraffic = false)
+    public GameRun(PlayerKind kind = PlayerKind.Player1, bool withResultScreen = true, bool floorTraffic = false, Func<EngineServices, EngineServices>? services = null)
     {
         MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         var registry = SceneCatalog.Create();
@@ -24,7 +24,7 @@ public sealed class GameRun : IDisposable
             registry.Add("Score", static s => s.Create("ScoreStub"));
         }
 
-        H = new Harness(registry);
+        H = new Harness(registry, services: services);
         H.Boot("Pick");
         H.Frames(1);
         System.playerKind = kind;

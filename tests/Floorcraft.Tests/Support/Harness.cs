@@ -12,14 +12,16 @@ public sealed class Harness : IDisposable
 {
     private readonly Action<string> logSink;
 
-    public Harness(SceneRegistry registry, IRandomSource? random = null)
+    /// <param name="services">Changes to the outside services (the data folder is this harness's own folder).</param>
+    public Harness(SceneRegistry registry, IRandomSource? random = null, Func<EngineServices, EngineServices>? services = null)
     {
         DataDir = Directory.CreateTempSubdirectory("floorcraft-test-").FullName;
         Resources.Root = Resources.DefaultRoot;
         GameRandom.Source = random ?? new SystemRandomSource(42);
         Audio = new RecordingAudio();
         Capture = new NoFrameCapture();
-        Engine = new Engine(registry, Audio, new MemoryClipboard(), Capture);
+        var given = new EngineServices { Audio = Audio, Clipboard = new MemoryClipboard(), Capture = Capture, DataFolder = DataDir };
+        Engine = new Engine(registry, services?.Invoke(given) ?? given);
         Engine.SoundStarted += s => Sounds.Add(s.Clip?.Name ?? "?");
         logSink = line => LogLines.Add(line);
         Log.AddSink(logSink);
