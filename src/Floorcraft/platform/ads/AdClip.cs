@@ -7,16 +7,16 @@ public sealed record AdClip(string Name, AdTrack[] Tracks)
     public static readonly AdClip[] Ours =
     [
         new("couple", [
-            new(Numbered("Title/logo/", 0, 4), 0.15f, new(0f, 112f), new(240f, 120f)),
-            new(["Game/Player/player1_1", "Game/Player/player1_2", "Game/Player/player1_3"], 0.3f, new(0f, -40f), new(230f, 230f), Bob: 10f),
+            new(Numbered("Title/logo/", 0, 4), 0.15f, new(0f, 122f), new(220f, 110f)),
+            new(["Game/Player/player1_1", "Game/Player/player1_2", "Game/Player/player1_3"], 0.3f, new(0f, -65f), new(200f, 200f), Bob: 10f),
             new(["Game/Item/onpu1", "Game/Item/onpu2"], 0.5f, new(-170f, -30f), new(70f, 70f), Bob: 14f),
             new(["Game/Item/onpu2", "Game/Item/onpu1"], 0.5f, new(170f, -30f), new(70f, 70f), Bob: 14f),
         ]),
         new("book", [
-            new(Numbered("Title/logo/", 0, 4), 0.15f, new(0f, 112f), new(240f, 120f)),
-            new(Numbered("Collection/CharaThum/thm_chara", 1, 16), 0.4f, new(-165f, -45f), new(140f, 140f), Offset: 0, Bob: 8f),
-            new(Numbered("Collection/CharaThum/thm_chara", 1, 16), 0.4f, new(0f, -45f), new(140f, 140f), Offset: 5, Bob: 8f),
-            new(Numbered("Collection/CharaThum/thm_chara", 1, 16), 0.4f, new(165f, -45f), new(140f, 140f), Offset: 10, Bob: 8f),
+            new(Numbered("Title/logo/", 0, 4), 0.15f, new(0f, 122f), new(220f, 110f)),
+            new(Numbered("Collection/CharaThum/thm_chara", 1, 16), 0.4f, new(-165f, -60f), new(140f, 140f), Offset: 0, Bob: 8f),
+            new(Numbered("Collection/CharaThum/thm_chara", 1, 16), 0.4f, new(0f, -60f), new(140f, 140f), Offset: 5, Bob: 8f),
+            new(Numbered("Collection/CharaThum/thm_chara", 1, 16), 0.4f, new(165f, -60f), new(140f, 140f), Offset: 10, Bob: 8f),
         ]),
     ];
 
