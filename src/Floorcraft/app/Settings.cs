@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Floorcraft.Platform;
 
 namespace Floorcraft.App;
 
@@ -27,6 +28,10 @@ internal sealed class Settings
         new("windowMode", false, (s, v) => s.WindowMode = Enum.Parse<WindowMode>(v, ignoreCase: true), s => s.WindowMode.ToString()),
         new("startScene", false, (s, v) => s.StartScene = v.Length == 0 ? null : v, s => s.StartScene),
         new("frameTime", false, (s, v) => s.FrameTime = ParseFrameTime(v), s => s.FrameTime?.ToString(CultureInfo.InvariantCulture)),
+        new("adGameId", false, (s, v) => s.AdGameId = AdPlayer.IsGameId(v) ? v : throw new FormatException("the advertisement identifier must be seven digits"), s => s.AdGameId),
+        new("shareAddress", false, (s, v) => s.ShareAddress = ParseAddress(v), s => s.ShareAddress),
+        new("adLength", false, (s, v) => s.AdLength = ParseSeconds(v, 1f, 60f), s => s.AdLength.ToString(CultureInfo.InvariantCulture)),
+        new("adSkipAfter", false, (s, v) => s.AdSkipAfter = ParseSeconds(v, 0f, 60f), s => s.AdSkipAfter.ToString(CultureInfo.InvariantCulture)),
     ];
 
     private readonly record struct Setting(string Key, bool Secret, Action<Settings, string> Set, Func<Settings, string?> Get)
@@ -59,6 +64,18 @@ internal sealed class Settings
 
     /// <summary>Seconds each frame advances the game, whatever the wall clock; null follows the clock.</summary>
     public float? FrameTime { get; set; }
+
+    /// <summary>The advertisement service's game identifier: seven digits.</summary>
+    public string AdGameId { get; set; } = AdPlayer.DefaultGameId;
+
+    /// <summary>The web address that follows the share text: an absolute http or https address.</summary>
+    public string ShareAddress { get; set; } = SharePanel.DefaultAddress;
+
+    /// <summary>Seconds an advertisement plays before it can be closed (1 to 60).</summary>
+    public float AdLength { get; set; } = AdPlayer.DefaultLength;
+
+    /// <summary>Seconds before an advertisement can be skipped (0 to 60; at most the length).</summary>
+    public float AdSkipAfter { get; set; } = AdPlayer.DefaultSkipAfter;
 
     public static IEnumerable<string> Keys => Table.Select(t => t.Key);
 
@@ -111,6 +128,17 @@ internal sealed class Settings
 
         var f = float.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture);
         return f is > 0f and <= 1f ? f : throw new FormatException("the frame time must be more than 0 and at most 1 second");
+    }
+
+    private static string ParseAddress(string v) =>
+        Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+            ? v
+            : throw new FormatException("the share address must be an absolute http or https address");
+
+    private static float ParseSeconds(string v, float min, float max)
+    {
+        var f = float.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return f >= min && f <= max ? f : throw new FormatException($"the value must be from {min} to {max} seconds");
     }
 
     private void ApplyFile(string file, Action<string> warn)

@@ -27,6 +27,12 @@ internal static class Wiring
             Clipboard = new SdlClipboard(),
             Capture = new RenderTargetCapture(() => game()?.LayoutTarget),
             DataFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir)),
+            Ads = new AdPlayer(),
+            ShareSheet = new SharePanel(),
+            AdGameId = settings.AdGameId,
+            ShareAddress = settings.ShareAddress,
+            AdLength = settings.AdLength,
+            AdSkipAfter = settings.AdSkipAfter,
         };
         IInputSource input = script is null ? new LiveInput() : new ScriptedInput(script);
         return (services, input);

@@ -48,6 +48,75 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
         ReplayAndCompare(plan, "game-continue-dialog.png");
     }
 
+    [Fact]
+    public void A_continue_plays_our_advertisement_with_its_countdown()
+    {
+        Planned? plan = null;
+        string clicks = "";
+        for (var seed = 1; seed <= 20 && plan is null; seed++)
+        {
+            var script = new StringBuilder();
+            plan = PlanRun(seed, RouteIntoRivals, ContinueThenAdMidClip(script));
+            clicks = script.ToString();
+        }
+
+        Assert.NotNull(plan);
+
+        // The panel, the clip's pictures on its screen and the seconds left (6 s less 2.5 played: 4).
+        Assert.Contains(plan.Drawn, d => d.Sprite == "Game/UI/ad_panel");
+        Assert.Contains(plan.Drawn, d => d.Sprite.StartsWith("Game/Player/player1_"));
+        Assert.Contains(plan.Drawn, d => d.Name == "1" && d.Sprite == "Common/Number/4");
+        ReplayAndCompare(plan with { Script = plan.Script + clicks }, "game-advertisement.png");
+    }
+
+    /// <summary>Once the dialog has counted a second, a tap on its button; then the advertisement 2.5 s into its clip.</summary>
+    private static Goal ContinueThenAdMidClip(StringBuilder script)
+    {
+        var clicked = false;
+        return (Harness h, GameController game, ref int since, int frame) =>
+        {
+            if (!clicked)
+            {
+                if (game.isGameOver && game.isDuringContinue && game.gameOverTime > 1f)
+                {
+                    clicked = true;
+                    var r = h.Get<UIElement>("GameOverDialogCanvas/continue_btn").ScreenRect;
+                    var x = MathF.Round(r.X + r.Width / 2f);
+                    var y = MathF.Round(r.Y + r.Height / 2f);
+                    Step(h.Release(), script, "up");
+                    Step(h.MovePointer(new Vector2(x, y)).Press(), script, $"move {x} {Screen.Height - y}\n{{0}} down");
+                    Step(h.Release(), script, "up");
+                }
+
+                return null;
+            }
+
+            var ad = h.Scene.FindComponent<AdOverlay>();
+            if (ad is not { IsShowing: true } || ad.PlayedSeconds < 2.5f)
+            {
+                return null;
+            }
+
+            var drawn = new List<(string, string, RectF)>();
+            foreach (var item in h.Engine.BuildDrawList().Items)
+            {
+                if (item.Kind == DrawKind.Sprite && item.Sprite is { } sprite && item.Source is { } o && o.Path.StartsWith(AdOverlay.CanvasName + "/"))
+                {
+                    drawn.Add((o.Name, sprite.Path, item.Dest));
+                }
+            }
+
+            return drawn;
+        };
+
+        static void Step(Harness h, StringBuilder script, string command)
+        {
+            var at = (Time.Elapsed + 0.00005f).ToString("0.00000", CultureInfo.InvariantCulture);
+            script.Append(CultureInfo.InvariantCulture, $"{at} {command.Replace("{0}", at)}\n");
+            h.Frames(1);
+        }
+    }
+
     /// <summary>Plays the planned route in the real window and finds every planned sprite where the headless run drew it.</summary>
     private void ReplayAndCompare(Planned plan, string shotName)
     {

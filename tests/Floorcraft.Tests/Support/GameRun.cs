@@ -18,7 +18,12 @@ public sealed class GameRun : IDisposable
     private readonly HashSet<SceneObject> seenItems = [];
 
     public GameRun(
-        PlayerKind kind = PlayerKind.Player1, bool withResultScreen = true, bool rivals = false, bool items = false, IRandomSource? random = null)
+        PlayerKind kind = PlayerKind.Player1,
+        bool withResultScreen = true,
+        bool rivals = false,
+        bool items = false,
+        IRandomSource? random = null,
+        Func<EngineServices, EngineServices>? services = null)
     {
         MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         var registry = SceneCatalog.Create();
@@ -28,7 +33,7 @@ public sealed class GameRun : IDisposable
             registry.Add("Score", static s => s.Create("ScoreStub"));
         }
 
-        H = new Harness(registry);
+        H = new Harness(registry, configure: services);
         H.Boot("Pick");
         H.Frames(1);
         System.playerKind = kind;

@@ -12,14 +12,17 @@ public sealed class Harness : IDisposable
 {
     private readonly Action<string> logSink;
 
-    public Harness(SceneRegistry registry, IRandomSource? random = null, EngineServices? services = null)
+    /// <param name="services">The outside services to use (audio, capture and the data folder are the harness's own).</param>
+    /// <param name="configure">Changes to the services, applied last.</param>
+    public Harness(SceneRegistry registry, IRandomSource? random = null, EngineServices? services = null, Func<EngineServices, EngineServices>? configure = null)
     {
         DataDir = Directory.CreateTempSubdirectory("floorcraft-test-").FullName;
         Resources.Root = Resources.DefaultRoot;
         GameRandom.Source = random ?? new SystemRandomSource(42);
         Audio = new RecordingAudio();
         Capture = new NoFrameCapture();
-        Engine = new Engine(registry, (services ?? new EngineServices()) with { Audio = Audio, Capture = Capture, DataFolder = DataDir });
+        var given = (services ?? new EngineServices()) with { Audio = Audio, Capture = Capture, DataFolder = DataDir };
+        Engine = new Engine(registry, configure?.Invoke(given) ?? given);
         Engine.SoundStarted += s => Sounds.Add(s.Clip?.Name ?? "?");
         logSink = line => LogLines.Add(line);
         Log.AddSink(logSink);

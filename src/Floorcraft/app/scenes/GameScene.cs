@@ -165,10 +165,11 @@ public static partial class GameScene
     {
         var dialog = b.Dialog("GameOverDialogCanvas", GameOverDialogOrder);
 
-        // The panel's art carries its heading and the note on the advertisement; the handler of the
-        // button is bound here by the continue flow.
+        // The panel's art carries its heading and the note on the advertisement.
         b.Image(dialog, "panel", "Game/UI/continue_dialog", new(0f, 40f), new(300f, 300f));
         var button = b.Button<BtnScript>(dialog, "continue_btn", "Game/UI/continue_btn", new(0f, -40f), new(200f, 80f), null);
+        var adv = button.AddComponent<AdvBtnAction>();
+        button.GetComponent<UIButton>()!.OnClick = adv.ClickContinueBtn;
         b.Image(button, "number_img", "Common/Number/5", new(64f, 0f), new(32f, 44f));
     }
 
@@ -177,5 +178,8 @@ public static partial class GameScene
         var dialog = b.Dialog("PauseDialogCanvas", PauseDialogOrder);
         b.Image(dialog, "panel", "Game/UI/pause_dialog", Vector2.Zero, new(300f, 250f)); // its art carries the heading
         b.Button(dialog, "resume_btn", "Game/UI/resume_btn", new(0f, -60f), new(200f, 60f), a => a.ClickPauseBtn);
+
+        // The score so far can be shared while the run is paused.
+        b.Button(dialog, "share_btn", "Score/share_btn", new(0f, -190f), new(150f, 55f), a => a.ClickShareBtn);
     }
 }

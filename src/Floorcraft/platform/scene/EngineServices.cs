@@ -10,8 +10,11 @@ public sealed record EngineServices
     public IClipboard Clipboard { get; init; } = new MemoryClipboard();
     public IFrameCapture Capture { get; init; } = new NoFrameCapture();
     public IScoreStore Scores { get; init; } = new OfflineScoreStore();
-    public IRewardedAds Ads { get; init; } = new NoAds();
-    public IShareSheet ShareSheet { get; init; } = new LogShareSheet();
+    /// <summary>Our own advertisements, drawn by the engine over the scene.</summary>
+    public IRewardedAds Ads { get; init; } = new AdPlayer();
+
+    /// <summary>Our own share sheet, drawn by the engine over the scene.</summary>
+    public IShareSheet ShareSheet { get; init; } = new SharePanel();
 
     /// <summary>The player's settings (volumes, full screen, reduced flashing, …).</summary>
     public Preferences Preferences { get; init; } = new();
@@ -20,8 +23,14 @@ public sealed record EngineServices
     public string DataFolder { get; init; } = Path.GetTempPath().TrimEnd(Path.DirectorySeparatorChar);
 
     /// <summary>The advertisement service's seven-digit game identifier.</summary>
-    public string AdGameId { get; init; } = "";
+    public string AdGameId { get; init; } = AdPlayer.DefaultGameId;
 
     /// <summary>The web address that follows the share text.</summary>
-    public string ShareAddress { get; init; } = "";
+    public string ShareAddress { get; init; } = SharePanel.DefaultAddress;
+
+    /// <summary>Seconds an advertisement of our own plays before it can be closed.</summary>
+    public float AdLength { get; init; } = AdPlayer.DefaultLength;
+
+    /// <summary>Seconds before an advertisement of our own can be skipped.</summary>
+    public float AdSkipAfter { get; init; } = AdPlayer.DefaultSkipAfter;
 }

@@ -63,6 +63,23 @@ public static class Resources
         return sprite;
     }
 
+    /// <summary>
+    /// A picture from a PNG file outside the resource folder (a screen capture), read afresh on every
+    /// call and never cached, so a rewritten file shows its new picture. Null when it is missing or not a PNG.
+    /// </summary>
+    public static Sprite? LoadPicture(string file)
+    {
+        try
+        {
+            var (w, h) = ReadPngSize(file);
+            return new Sprite(System.IO.Path.GetFileNameWithoutExtension(file), file, file, w, h);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ResourceMissingException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Every sprite directly inside a folder, in name order (numbers by value, so "10" after "9").</summary>
     public static Sprite[] LoadAllSprites(string folder)
     {

@@ -1,0 +1,66 @@
+namespace Floorcraft.Platform;
+
+/// <summary>
+/// Rewarded advertisements of our own: a full-window overlay in the current scene that plays
+/// one of our promotional clips (in turn) for the advertisement length with a countdown, offers
+/// a skip button after the skip time and a close button at the end. Nothing is ready until it is
+/// initialised with a seven-digit game identifier. Results are posted to the scene, never given inline.
+/// </summary>
+public sealed class AdPlayer : IRewardedAds
+{
+    public const string DefaultGameId = "3456789";
+    public const float DefaultLength = 6f;
+    public const float DefaultSkipAfter = 3f;
+
+    private readonly AdClip[] clips;
+    private bool initialised;
+    private int nextClip;
+    private AdOverlay? showing;
+
+    public AdPlayer()
+        : this(AdClip.Ours)
+    {
+    }
+
+    /// <summary>With other clips (tests: a clip whose pictures are missing).</summary>
+    public AdPlayer(AdClip[] clips) => this.clips = clips;
+
+    /// <summary>Seven ASCII digits.</summary>
+    public static bool IsGameId(string? id) => id is { Length: 7 } && id.All(char.IsAsciiDigit);
+
+    public void Initialize(string gameId, bool testMode)
+    {
+        initialised = IsGameId(gameId);
+        if (!initialised)
+        {
+            Log.Warn($"advertisements: the game identifier \"{gameId}\" is not seven digits; no advertisement will be shown");
+        }
+    }
+
+    public bool IsReady() => initialised && clips.Length > 0 && showing is not { IsShowing: true };
+
+    public void Show(Action<ShowResult> result)
+    {
+        var engine = Engine.Current;
+        void Post(ShowResult r) => engine.PostToScene(() => result(r));
+        if (!initialised || clips.Length == 0)
+        {
+            Log.Warn("advertisements: shown before a valid game identifier was given");
+            Post(ShowResult.Failed);
+            return;
+        }
+
+        var clip = clips[nextClip];
+        nextClip = (nextClip + 1) % clips.Length;
+        if (clip.Load() is not { } frames)
+        {
+            Post(ShowResult.Failed);
+            return;
+        }
+
+        var services = engine.Services;
+        var length = services.AdLength > 0f ? services.AdLength : DefaultLength;
+        var skipAfter = Math.Clamp(services.AdSkipAfter, 0f, length);
+        showing = AdOverlay.Build(engine.Scene, clip, frames, length, skipAfter, Post);
+    }
+}

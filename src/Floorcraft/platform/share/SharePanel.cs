@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Floorcraft.Platform;
+
+/// <summary>
+/// The desktop share sheet: a panel over the scene with the captured picture, the text and the
+/// address, and three buttons: copy (the text and the address to the clipboard), open folder
+/// (the system's file manager on the data folder) and close. A new share replaces an open panel.
+/// </summary>
+public sealed class SharePanel : IShareSheet
+{
+    public const string DefaultAddress = "https://floorcraft.example/";
+    public const string CanvasName = "ShareSheetCanvas";
+    public const int CanvasOrder = 1001;
+    public const string CopiedNote = "コピーしました";
+
+    public static readonly Vector2 PanelSize = new(680f, 1060f);
+
+    /// <summary>The picture's frame in the panel art (a 750 x 1334 screen at 0.336).</summary>
+    public static readonly Vector2 PictureAt = new(0f, 160f);
+    public static readonly Vector2 PictureSize = new(252f, 448f);
+
+    private static readonly Color Backdrop = new(0.08f, 0.03f, 0.05f, 0.75f);
+    private static readonly Color Plum = Color.FromHex("#3B2A33");
+    private static readonly Color Rose = Color.FromHex("#C54967");
+    private static readonly Color NoPicture = Color.FromHex("#4C0D1F");
+
+    private readonly Action<ProcessStartInfo> startProcess;
+
+    public SharePanel()
+        : this(StartProcess)
+    {
+    }
+
+    /// <summary>With another way to start the file manager (tests).</summary>
+    public SharePanel(Action<ProcessStartInfo> startProcess) => this.startProcess = startProcess;
+
+    public void Share(string text, string address, string imagePath)
+    {
+        var scene = Engine.Current.Scene;
+        if (scene.Find(CanvasName) is { } open)
+        {
+            scene.Destroy(open);
+        }
+
+        var root = OverlayParts.Canvas(scene, CanvasName, CanvasOrder, Backdrop);
+        OverlayParts.Image(root, "panel", Resources.LoadSprite("Score/share_sheet"), Vector2.Zero, PanelSize);
+        if (Resources.LoadPicture(imagePath) is { } picture)
+        {
+            OverlayParts.Image(root, "picture", picture, PictureAt, PictureSize);
+        }
+        else
+        {
+            OverlayParts.Image(root, "picture", null, PictureAt, PictureSize, NoPicture);
+            Log.Warn($"share: the picture \"{imagePath}\" cannot be shown");
+        }
+
+        OverlayParts.Text(root, "text", text, new(0f, -125f), new(600f, 50f), 34f, Plum);
+        OverlayParts.Text(root, "address", address, new(0f, -172f), new(600f, 40f), 26f, Rose);
+        var note = OverlayParts.Text(root, "note", "", new(0f, -220f), new(600f, 34f), 24f, Plum);
+
+        OverlayParts.Button(root, "copy_btn", "Score/share_copy_btn", new(-155f, -290f), new(280f, 110f), () =>
+        {
+            Engine.Current.Clipboard.SetText(text + " " + address);
+            note.Text = CopiedNote;
+        });
+        var folder = Engine.Current.Services.DataFolder;
+        OverlayParts.Button(root, "folder_btn", "Score/share_folder_btn", new(155f, -290f), new(320f, 110f), () => OpenFolder(folder));
+        OverlayParts.Button(root, "close_btn", "Score/share_close_btn", new(0f, -420f), new(280f, 110f), () => Engine.Current.Scene.Destroy(root));
+    }
+
+    /// <summary>
+    /// The system's file manager on a folder: the folder is one plain argument, made absolute so it
+    /// can never read as an option, and no shell sees it.
+    /// </summary>
+    public static ProcessStartInfo FileManager(string folder)
+    {
+        var program = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false };
+        psi.ArgumentList.Add(Path.GetFullPath(folder));
+        return psi;
+    }
+
+    private void OpenFolder(string folder)
+    {
+        var psi = FileManager(folder);
+        try
+        {
+            startProcess(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
+        {
+            Log.Warn($"share: the file manager \"{psi.FileName}\" could not be started on \"{psi.ArgumentList[0]}\": {e.Message}");
+        }
+    }
+
+    private static void StartProcess(ProcessStartInfo psi)
+    {
+        using var process = Process.Start(psi);
+    }
+}
