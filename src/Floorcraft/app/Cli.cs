@@ -129,13 +129,14 @@ public static class Cli
 
             Log.Info($"Floorcraft starting: scene {sceneName}, data folder {dir}; {settings.Describe()}");
             DesktopGame? game = null;
-            var (services, input) = Wiring.Build(settings, dir, flags.Seed, script, () => game);
+            var configDir = DataFolder.ResolveConfig(flags.DataDir, Environment.GetEnvironmentVariable, DataFolder.Current);
+            var (services, input) = Wiring.Build(settings, dir, configDir, flags.Seed, script, () => game);
             var options = new HostOptions
             {
                 StartScene = sceneName,
                 SystemObject = SceneCatalog.NeedsSystemObject(sceneName),
                 Uncapped = flags.Uncapped,
-                Fullscreen = settings.WindowMode == WindowMode.Fullscreen,
+                Fullscreen = settings.WindowMode is { } mode ? mode == WindowMode.Fullscreen : services.Preferences.Fullscreen,
                 FrameTime = settings.FrameTime,
             };
             DesktopGame.PrepareWindowSystem();
@@ -156,7 +157,7 @@ public static class Cli
                 }
                 finally
                 {
-                    Wiring.Shutdown();
+                    Wiring.Shutdown(services);
                 }
             }
 

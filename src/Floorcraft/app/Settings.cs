@@ -25,7 +25,7 @@ internal sealed class Settings
     /// <summary>The table of settings: the name in the file, whether it is secret, and how a text value sets it.</summary>
     private static readonly Setting[] Table =
     [
-        new("windowMode", false, (s, v) => s.WindowMode = Enum.Parse<WindowMode>(v, ignoreCase: true), s => s.WindowMode.ToString()),
+        new("windowMode", false, (s, v) => s.WindowMode = v.Length == 0 ? null : Enum.Parse<WindowMode>(v, ignoreCase: true), s => s.WindowMode?.ToString()),
         new("startScene", false, (s, v) => s.StartScene = v.Length == 0 ? null : v, s => s.StartScene),
         new("frameTime", false, (s, v) => s.FrameTime = ParseFrameTime(v), s => s.FrameTime?.ToString(CultureInfo.InvariantCulture)),
         new("adGameId", false, (s, v) => s.AdGameId = AdPlayer.IsGameId(v) ? v : throw new FormatException("the advertisement identifier must be seven digits"), s => s.AdGameId),
@@ -57,7 +57,8 @@ internal sealed class Settings
         }
     }
 
-    public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
+    /// <summary>Forced window mode; null follows the player's preference (windowed at first).</summary>
+    public WindowMode? WindowMode { get; set; }
 
     /// <summary>The scene to open instead of the start scene; null for a plain start.</summary>
     public string? StartScene { get; set; }

@@ -13,8 +13,14 @@ internal static class Wiring
 {
     /// <summary>Builds the services; the capture reads the window's layout target once the window exists.</summary>
     public static (EngineServices Services, IInputSource Input) Build(
-        Settings settings, string dataDir, int? seed, InputScript? script, Func<DesktopGame?> game)
+        Settings settings, string dataDir, string configDir, int? seed, InputScript? script, Func<DesktopGame?> game)
     {
+        var preferences = new Preferences();
+        var preferencesFile = Path.Combine(configDir, PreferencesFile.FileName);
+        PreferencesFile.Load(preferencesFile, preferences);
+        preferences.Saved += () => PreferencesFile.Save(preferencesFile, preferences);
+        preferences.Apply();
+
         MarivelPlayerPrefs.Store = new KeyValueStore(Path.Combine(dataDir, Cli.SaveFileName));
         if (seed is { } n)
         {
@@ -27,6 +33,7 @@ internal static class Wiring
             Clipboard = new SdlClipboard(),
             Capture = new RenderTargetCapture(() => game()?.LayoutTarget),
             DataFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir)),
+            Preferences = preferences,
             Ads = new AdPlayer(),
             ShareSheet = new SharePanel(),
             AdGameId = settings.AdGameId,
@@ -39,8 +46,9 @@ internal static class Wiring
     }
 
     /// <summary>What must reach the disk when the game closes, normally or by a signal.</summary>
-    public static void Shutdown()
+    public static void Shutdown(EngineServices services)
     {
+        services.Preferences.Save();
         if (!MarivelPlayerPrefs.Store.Flush())
         {
             Log.Warn("the save data could not be written when the game closed");

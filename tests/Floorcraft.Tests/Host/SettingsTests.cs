@@ -32,7 +32,7 @@ public sealed class SettingsTests : IDisposable
     public void With_nothing_given_every_setting_has_a_working_default()
     {
         var s = Load(null);
-        Assert.Equal(WindowMode.Windowed, s.WindowMode);
+        Assert.Null(s.WindowMode); // follows the player's preference
         Assert.Null(s.StartScene);
         Assert.Null(s.FrameTime);
         Assert.Empty(warnings);
@@ -61,7 +61,7 @@ public sealed class SettingsTests : IDisposable
     public void A_bad_file_entry_is_warned_about_and_the_default_kept(string json, string warning)
     {
         var s = Load(json);
-        Assert.Equal(WindowMode.Windowed, s.WindowMode);
+        Assert.Null(s.WindowMode); // follows the player's preference
         Assert.Null(s.FrameTime);
         Assert.Contains(warnings, w => w.Contains(warning));
     }

@@ -48,7 +48,7 @@ public static class TitleScene
     public static readonly float[] NavX = [195f, 375f, 555f];
     public static readonly Vector2 NavSize = new(121f, 110f);
 
-    /// <summary>Kept free for the share button (Score/share_btn art, 300 x 110 px): under the couple picture, beside the records.</summary>
+    /// <summary>The share button (Score/share_btn art, 300 x 110 px): under the couple picture, beside the records.</summary>
     public static readonly Vector2 ShareButtonAt = new(565f, 688f);
     public static readonly Vector2 ShareButtonSize = new(246f, 90f);
 
@@ -110,6 +110,7 @@ public static class TitleScene
         b.Button(canvas, "mypage_btn", "Title/mypage_btn", SceneBuilder.TopLeft(NavX[0], NavY), NavSize, a => a.ClickMyPageBtn);
         b.Button(canvas, "ranking_btn", "Title/ranking_btn", SceneBuilder.TopLeft(NavX[1], NavY), NavSize, a => a.ClickRankingBtn);
         b.Button(canvas, "collection_btn", "Title/collection_btn", SceneBuilder.TopLeft(NavX[2], NavY), NavSize, a => a.ClickCollectionBtn);
+        b.Button(canvas, "share_btn", "Score/share_btn", SceneBuilder.TopLeft(ShareButtonAt.X, ShareButtonAt.Y), ShareButtonSize, a => a.ClickShareBtn);
 
         // A point of the records board art (pixels from its top left) as a place on the board.
         static Vector2 OnBoard(float px, float py) => new((px - 320f) * BoardScale, (390f - py) * BoardScale);

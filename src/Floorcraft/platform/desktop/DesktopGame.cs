@@ -49,9 +49,24 @@ internal sealed class DesktopGame : Game
             IsFullScreen = options.Fullscreen,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        var (w, h) = WindowSize(GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var (w, h) = WindowSize(display.Height);
+        var prefs = services.Preferences;
+        if (prefs.WindowWidth > 0 && prefs.WindowHeight > 0)
+        {
+            // The size the player left it at, as long as it still fits this display.
+            (w, h) = (Math.Min(prefs.WindowWidth, display.Width), Math.Min(prefs.WindowHeight, display.Height));
+        }
+
         graphics.PreferredBackBufferWidth = w;
         graphics.PreferredBackBufferHeight = h;
+        prefs.Changed += () =>
+        {
+            if (prefs.Fullscreen != graphics.IsFullScreen)
+            {
+                ToggleFullscreen();
+            }
+        };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -105,6 +120,11 @@ internal sealed class DesktopGame : Game
     {
         base.Initialize();
         SetIcon();
+        var prefs = engine.Services.Preferences;
+        if (prefs.WindowX != int.MinValue && prefs.WindowY != int.MinValue && !graphics.IsFullScreen)
+        {
+            Window.Position = new Point(prefs.WindowX, prefs.WindowY);
+        }
     }
 
     protected override void LoadContent()
@@ -196,6 +216,15 @@ internal sealed class DesktopGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // Remembered for the next run (the program saves the preferences as it closes).
+        var prefs = engine.Services.Preferences;
+        prefs.Fullscreen = graphics.IsFullScreen;
+        if (!graphics.IsFullScreen)
+        {
+            var c = Window.ClientBounds;
+            (prefs.WindowWidth, prefs.WindowHeight, prefs.WindowX, prefs.WindowY) = (c.Width, c.Height, Window.Position.X, Window.Position.Y);
+        }
+
         if (frames > 1)
         {
             Log.Info($"{frames} frames, {wallSeconds / frames * 1000.0:0.00} ms a frame on average; {DrawCalls} draw calls and {TextureSwitches} texture switches in the last frame");
@@ -288,6 +317,7 @@ internal sealed class DesktopGame : Game
         }
 
         graphics.ApplyChanges();
+        engine.Services.Preferences.Fullscreen = graphics.IsFullScreen;
     }
 
     private void SetIcon()

@@ -30,12 +30,19 @@ public sealed class Preferences
 
     public int WindowY { get; set; } = int.MinValue;
 
-    /// <summary>Raised by Apply, for the window (full screen) and the settings file.</summary>
+    /// <summary>Raised by Apply, for the window (full screen).</summary>
     public event Action? Changed;
 
+    /// <summary>Raised by Save, for the preferences file.</summary>
+    public event Action? Saved;
+
+    /// <summary>Puts the values into effect at once.</summary>
     public void Apply()
     {
         Mixer.Set(MasterVolume, MusicVolume, EffectsVolume, Mute);
         Changed?.Invoke();
     }
+
+    /// <summary>Keeps the values for the next run (the settings panel calls it when it closes).</summary>
+    public void Save() => Saved?.Invoke();
 }
