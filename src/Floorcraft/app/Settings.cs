@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Floorcraft.Platform;
 
 namespace Floorcraft.App;
 
@@ -27,6 +28,9 @@ internal sealed class Settings
         new("windowMode", false, (s, v) => s.WindowMode = Enum.Parse<WindowMode>(v, ignoreCase: true), s => s.WindowMode.ToString()),
         new("startScene", false, (s, v) => s.StartScene = v.Length == 0 ? null : v, s => s.StartScene),
         new("frameTime", false, (s, v) => s.FrameTime = ParseFrameTime(v), s => s.FrameTime?.ToString(CultureInfo.InvariantCulture)),
+        new("serverUrl", false, (s, v) => s.Cloud = s.Cloud with { ServerUrl = ParseServerUrl(v) }, s => s.Cloud.ServerUrl),
+        new("applicationId", true, (s, v) => s.Cloud = s.Cloud with { ApplicationId = v.Length == 0 ? new CloudSettings().ApplicationId : v }, s => s.Cloud.ApplicationId),
+        new("clientKey", true, (s, v) => s.Cloud = s.Cloud with { ClientKey = v.Length == 0 ? null : v }, s => s.Cloud.ClientKey),
     ];
 
     private readonly record struct Setting(string Key, bool Secret, Action<Settings, string> Set, Func<Settings, string?> Get)
@@ -59,6 +63,9 @@ internal sealed class Settings
 
     /// <summary>Seconds each frame advances the game, whatever the wall clock; null follows the clock.</summary>
     public float? FrameTime { get; set; }
+
+    /// <summary>The leaderboard: no server address plays on the local database.</summary>
+    public CloudSettings Cloud { get; set; } = new();
 
     public static IEnumerable<string> Keys => Table.Select(t => t.Key);
 
@@ -112,6 +119,11 @@ internal sealed class Settings
         var f = float.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture);
         return f is > 0f and <= 1f ? f : throw new FormatException("the frame time must be more than 0 and at most 1 second");
     }
+
+    private static string? ParseServerUrl(string v) =>
+        v.Length == 0 ? null
+        : Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) ? v
+        : throw new FormatException("the server address must be an http or https address");
 
     private void ApplyFile(string file, Action<string> warn)
     {
