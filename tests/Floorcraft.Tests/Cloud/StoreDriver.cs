@@ -16,15 +16,32 @@ public sealed class StoreDriver : IDisposable
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
+    private readonly bool ownsHarness;
+
     public StoreDriver(Func<string, IScoreStore> makeStore)
     {
         var registry = new SceneRegistry();
         registry.Add(SceneA, _ => { });
         registry.Add(SceneB, _ => { });
         Harness = new Harness(registry).Boot(SceneA, systemObject: false);
+        ownsHarness = true;
         MainThread = Environment.CurrentManagedThreadId;
-        Store = makeStore(Harness.DataDir);
+        DataDir = Harness.DataDir;
+        Store = makeStore(DataDir);
     }
+
+    /// <summary>A second installation in the same game loop: its own data folder, the host's engine.</summary>
+    public StoreDriver(StoreDriver host, Func<string, IScoreStore> makeStore)
+    {
+        Harness = host.Harness;
+        MainThread = host.MainThread;
+        DataDir = Path.Combine(host.DataDir, "installation-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(DataDir);
+        Store = makeStore(DataDir);
+    }
+
+    /// <summary>The store's data folder.</summary>
+    public string DataDir { get; }
 
     public Harness Harness { get; }
     public IScoreStore Store { get; }
@@ -111,6 +128,9 @@ public sealed class StoreDriver : IDisposable
     public void Dispose()
     {
         (Store as IDisposable)?.Dispose();
-        Harness.Dispose();
+        if (ownsHarness)
+        {
+            Harness.Dispose();
+        }
     }
 }

@@ -34,6 +34,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
     private readonly SerialWorker worker = new("score store");
     private SqliteConnection? db;
     private long lastCreated;
+    private bool disposed;
 
     public SqliteScoreStore(string path)
     {
@@ -112,6 +113,12 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
     /// <summary>Waits for the queued work, then closes the database.</summary>
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         worker.Enqueue(() =>
         {
             db?.Dispose();
