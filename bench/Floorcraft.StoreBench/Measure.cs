@@ -24,6 +24,6 @@ internal static class Measure
     public static void Print(string store, string what, (double Ms, long Bytes) m) =>
         Console.WriteLine($"{store,-8} {what,-22} {m.Ms,10:F2} {m.Bytes,12:N0}");
 
-    public static void Ratio(string store, (double Ms, long Bytes) place, (double Ms, long Bytes) rank) =>
-        Console.WriteLine($"{store,-8} {"place is",-22} {rank.Ms / place.Ms,9:F1}x faster, {(double)rank.Bytes / place.Bytes,9:F0}x fewer bytes");
+    public static void Ratio(string store, string what, (double Ms, long Bytes) place, (double Ms, long Bytes) rank) =>
+        Console.WriteLine($"{store,-8} {what + " vs rank list",-30} {rank.Ms / place.Ms,8:F1}x faster, {(double)rank.Bytes / place.Bytes,8:F0}x fewer bytes");
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Floorcraft.Platform;
@@ -25,32 +24,41 @@ try
         var random = new Random(7);
         await local.BulkInsertAsync(records, _ => (random.Next(0, 10000), random.Next(0, 1_000_000)));
         var me = await local.InsertAsync("me", 4321, 54321);
+        var placeOnly = await Measure.Median(rounds, async () => Json.Number(await local.PlaceAsync(ScoreOrder.highScore, me)));
         var place = await Measure.Median(rounds, async () =>
         {
             var p = await local.PlaceAsync(ScoreOrder.highScore, me);
             var top = await local.TopAsync(ScoreOrder.highScore, 24);
-            return Json.Bytes(top) + sizeof(int);
+            return Json.Bytes(top) + Json.Number(p);
         });
         var rank = await Measure.Median(rounds, async () => Json.Bytes(await local.TopAsync(ScoreOrder.highScore, 9999)));
+        Measure.Print("sqlite", "place", placeOnly);
         Measure.Print("sqlite", "place + top 24", place);
         Measure.Print("sqlite", "rank list 9999", rank);
-        Measure.Ratio("sqlite", place, rank);
+        Measure.Ratio("sqlite", "place", placeOnly, rank);
+        Measure.Ratio("sqlite", "place + top 24", place, rank);
     }
 
     Console.WriteLine("starting PostgreSQL and two Parse Servers on loopback...");
     using var parse = new ParseServerFixture();
     parse.ClearBoard();
-    parse.Sql($"""
+    parse.Sql($$"""
         INSERT INTO "ScoreRecord" ("objectId", "createdAt", "updatedAt", "_rperm", "_wperm", "name", "highScore", "totalScore")
-        SELECT 'b' || lpad(i::text, 9, '0'), t, t, '{{*}}', '{{}}', 'player ' || i, floor(random() * 10000), floor(random() * 1000000)
-        FROM generate_series(1, {records}) AS i, LATERAL (SELECT timestamptz '2024-01-01' + i * interval '1 millisecond' AS t) AS x;
-        VACUUM ANALYZE "ScoreRecord";
+        SELECT 'b' || lpad(i::text, 9, '0'), t, t, '{*}', '{}', 'player ' || i, floor(random() * 10000), floor(random() * 1000000)
+        FROM generate_series(1, {{records}}) AS i, LATERAL (SELECT timestamptz '2024-01-01' + i * interval '1 millisecond' AS t) AS x
         """);
+    parse.Sql("VACUUM ANALYZE \"ScoreRecord\"");
     var counter = new CountingHandler(new SocketsHttpHandler { MaxConnectionsPerServer = 512 });
     var settings = parse.Settings();
     using (var online = new ParseScoreStore(settings, counter, disposeHandler: false, () => Guid.NewGuid().ToString()))
     {
         var (myId, _) = await online.CreateAsync("me", 4321, 54321);
+        var placeOnly = await Measure.Median(rounds, async () =>
+        {
+            var before = counter.Bytes;
+            await online.PlaceAsync(ScoreOrder.highScore, myId);
+            return counter.Bytes - before;
+        });
         var place = await Measure.Median(rounds, async () =>
         {
             var before = counter.Bytes;
@@ -59,9 +67,11 @@ try
             return counter.Bytes - before;
         });
         var rank = await Measure.Median(rounds, async () => (await online.RankListAsync(ScoreOrder.highScore, 9999)).Bytes);
+        Measure.Print("parse", "place", placeOnly);
         Measure.Print("parse", "place + top 24", place);
         Measure.Print("parse", "rank list 9999", rank);
-        Measure.Ratio("parse", place, rank);
+        Measure.Ratio("parse", "place", placeOnly, rank);
+        Measure.Ratio("parse", "place + top 24", place, rank);
     }
 
     Console.WriteLine();
@@ -86,6 +96,8 @@ internal static class Args
 
 internal static class Json
 {
+    public static long Number(int n) => n.ToString(CultureInfo.InvariantCulture).Length;
+
     // What the answer weighs as the server would send it: the records as JSON.
     public static long Bytes(List<ScoreRecord> list) => JsonSerializer.SerializeToUtf8Bytes(
         list.Select(r => new { objectId = r.ObjectId, name = r.Name, highScore = r.HighScore, totalScore = r.TotalScore, createdAt = r.CreatedAt }).ToList()).Length;
