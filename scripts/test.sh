@@ -11,6 +11,10 @@ export DOTNET_NOLOGO=1
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
+# The online board's tests run a real PostgreSQL and Parse Server (server/).
+command -v initdb >/dev/null 2>&1 || ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
+command -v node >/dev/null 2>&1 || need+=(nodejs)
+command -v npm >/dev/null 2>&1 || need+=(npm)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "installing: ${need[*]}"
@@ -20,6 +24,11 @@ if [ ${#need[@]} -gt 0 ]; then
     echo "missing packages: ${need[*]} (install them, e.g. with apt-get, then rerun)" >&2
     exit 1
   fi
+fi
+
+if [ ! -d server/node_modules/parse-server ]; then
+  echo "installing the leaderboard server's packages"
+  (cd server && npm ci --no-audit --no-fund --loglevel=error >/dev/null)
 fi
 
 mkdir -p test-output

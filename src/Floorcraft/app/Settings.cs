@@ -32,6 +32,9 @@ internal sealed class Settings
         new("shareAddress", false, (s, v) => s.ShareAddress = ParseAddress(v), s => s.ShareAddress),
         new("adLength", false, (s, v) => s.AdLength = ParseSeconds(v, 1f, 60f), s => s.AdLength.ToString(CultureInfo.InvariantCulture)),
         new("adSkipAfter", false, (s, v) => s.AdSkipAfter = ParseSeconds(v, 0f, 60f), s => s.AdSkipAfter.ToString(CultureInfo.InvariantCulture)),
+        new("serverUrl", false, (s, v) => s.Cloud = s.Cloud with { ServerUrl = ParseServerUrl(v) }, s => s.Cloud.ServerUrl),
+        new("applicationId", true, (s, v) => s.Cloud = s.Cloud with { ApplicationId = v.Length == 0 ? new CloudSettings().ApplicationId : v }, s => s.Cloud.ApplicationId),
+        new("clientKey", true, (s, v) => s.Cloud = s.Cloud with { ClientKey = v.Length == 0 ? null : v }, s => s.Cloud.ClientKey),
     ];
 
     private readonly record struct Setting(string Key, bool Secret, Action<Settings, string> Set, Func<Settings, string?> Get)
@@ -77,6 +80,9 @@ internal sealed class Settings
 
     /// <summary>Seconds before an advertisement can be skipped (0 to 60; at most the length).</summary>
     public float AdSkipAfter { get; set; } = AdPlayer.DefaultSkipAfter;
+
+    /// <summary>The leaderboard: no server address plays on the local database.</summary>
+    public CloudSettings Cloud { get; set; } = new();
 
     public static IEnumerable<string> Keys => Table.Select(t => t.Key);
 
@@ -141,6 +147,11 @@ internal sealed class Settings
         var f = float.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture);
         return f >= min && f <= max ? f : throw new FormatException($"the value must be from {min} to {max} seconds");
     }
+
+    private static string? ParseServerUrl(string v) =>
+        v.Length == 0 ? null
+        : Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) ? v
+        : throw new FormatException("the server address must be an http or https address");
 
     private void ApplyFile(string file, Action<string> warn)
     {

@@ -34,6 +34,7 @@ internal static class Wiring
             Capture = new RenderTargetCapture(() => game()?.LayoutTarget),
             DataFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir)),
             Preferences = preferences,
+            Scores = ScoreStores.Create(Board(settings, preferences), dataDir),
             Ads = new AdPlayer(),
             ShareSheet = new SharePanel(),
             AdGameId = settings.AdGameId,
@@ -45,10 +46,15 @@ internal static class Wiring
         return (services, input);
     }
 
+    /// <summary>The board named at launch (settings, environment, flags), else the one the player chose in the settings panel.</summary>
+    private static CloudSettings Board(Settings settings, Preferences preferences) =>
+        settings.Cloud.Online || preferences.ServerAddress.Length == 0 ? settings.Cloud : settings.Cloud with { ServerUrl = preferences.ServerAddress };
+
     /// <summary>What must reach the disk when the game closes, normally or by a signal.</summary>
     public static void Shutdown(EngineServices services)
     {
         services.Preferences.Save();
+        (services.Scores as IDisposable)?.Dispose();
         if (!MarivelPlayerPrefs.Store.Flush())
         {
             Log.Warn("the save data could not be written when the game closed");

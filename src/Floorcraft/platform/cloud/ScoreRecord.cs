@@ -13,6 +13,9 @@ public sealed class ScoreRecord
     /// <summary>Assigned by the store when the record is first saved; empty before.</summary>
     public string ObjectId { get; internal set; } = "";
 
+    /// <summary>When the store first saved the record; the board's tie-break after the score.</summary>
+    public DateTimeOffset CreatedAt { get; internal set; }
+
     public string Name
     {
         get => name;
@@ -49,6 +52,15 @@ public sealed class ScoreRecord
     /// <summary>A record as the store answered it: nothing marked changed.</summary>
     public static ScoreRecord FromStore(string objectId, string name, int highScore, int totalScore) =>
         new() { ObjectId = objectId, name = name, highScore = highScore, totalScore = totalScore };
+
+    /// <summary>As FromStore, with the creation time the store keeps.</summary>
+    public static ScoreRecord FromStore(string objectId, string name, int highScore, int totalScore, DateTimeOffset createdAt) =>
+        new() { ObjectId = objectId, name = name, highScore = highScore, totalScore = totalScore, CreatedAt = createdAt };
+
+    /// <summary>The score the order ranks by.</summary>
+    public int Score(ScoreOrder order) => order == ScoreOrder.highScore ? highScore : totalScore;
+
+    public override string ToString() => $"{ObjectId} \"{name}\" {highScore}/{totalScore}";
 }
 
 [Flags]

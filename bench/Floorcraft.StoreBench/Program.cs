@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Text.Json;
+using Floorcraft.Platform;
+using Floorcraft.StoreBench;
+using Floorcraft.Tests.Cloud;
+
+// The leaderboard's figures, in one run: the place and top list on a large board against
+// downloading the 9999-record rank list, on the local store and on a real Parse Server; then
+// many players at once against two servers over one PostgreSQL.
+var records = Args.Int(args, "--records", 100_000);
+var players = Args.Int(args, "--players", 200);
+var results = Args.Int(args, "--results", 20);
+var rounds = Args.Int(args, "--rounds", 20);
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+
+Console.WriteLine($"board of {records} records; {rounds} rounds each; place + top 24 vs rank list of 9999");
+Console.WriteLine($"{"store",-8} {"operation",-22} {"median ms",10} {"bytes",12}");
+
+var dir = Directory.CreateTempSubdirectory("floorcraft-storebench-").FullName;
+try
+{
+    using (var local = new SqliteScoreStore(Path.Combine(dir, "scores.db")))
+    {
+        var random = new Random(7);
+        await local.BulkInsertAsync(records, _ => (random.Next(0, 10000), random.Next(0, 1_000_000)));
+        var me = await local.InsertAsync("me", 4321, 54321);
+        var placeOnly = await Measure.Median(rounds, async () => Json.Number(await local.PlaceAsync(ScoreOrder.highScore, me)));
+        var place = await Measure.Median(rounds, async () =>
+        {
+            var p = await local.PlaceAsync(ScoreOrder.highScore, me);
+            var top = await local.TopAsync(ScoreOrder.highScore, 24);
+            return Json.Bytes(top) + Json.Number(p);
+        });
+        var rank = await Measure.Median(rounds, async () => Json.Bytes(await local.TopAsync(ScoreOrder.highScore, 9999)));
+        Measure.Print("sqlite", "place", placeOnly);
+        Measure.Print("sqlite", "place + top 24", place);
+        Measure.Print("sqlite", "rank list 9999", rank);
+        Measure.Ratio("sqlite", "place", placeOnly, rank);
+        Measure.Ratio("sqlite", "place + top 24", place, rank);
+    }
+
+    Console.WriteLine("starting PostgreSQL and two Parse Servers on loopback...");
+    using var parse = new ParseServerFixture();
+    parse.ClearBoard();
+    parse.Sql($$"""
+        INSERT INTO "ScoreRecord" ("objectId", "createdAt", "updatedAt", "_rperm", "_wperm", "name", "highScore", "totalScore")
+        SELECT 'b' || lpad(i::text, 9, '0'), t, t, '{*}', '{}', 'player ' || i, floor(random() * 10000), floor(random() * 1000000)
+        FROM generate_series(1, {{records}}) AS i, LATERAL (SELECT timestamptz '2024-01-01' + i * interval '1 millisecond' AS t) AS x
+        """);
+    parse.Sql("VACUUM ANALYZE \"ScoreRecord\"");
+    var counter = new CountingHandler(new SocketsHttpHandler { MaxConnectionsPerServer = 512 });
+    var settings = parse.Settings();
+    using (var online = new ParseScoreStore(settings, counter, disposeHandler: false, () => Guid.NewGuid().ToString()))
+    {
+        var (myId, _) = await online.CreateAsync("me", 4321, 54321);
+        var placeOnly = await Measure.Median(rounds, async () =>
+        {
+            var before = counter.Bytes;
+            await online.PlaceAsync(ScoreOrder.highScore, myId);
+            return counter.Bytes - before;
+        });
+        var place = await Measure.Median(rounds, async () =>
+        {
+            var before = counter.Bytes;
+            await online.PlaceAsync(ScoreOrder.highScore, myId);
+            await online.TopAsync(ScoreOrder.highScore, 24);
+            return counter.Bytes - before;
+        });
+        var rank = await Measure.Median(rounds, async () => (await online.RankListAsync(ScoreOrder.highScore, 9999)).Bytes);
+        Measure.Print("parse", "place", placeOnly);
+        Measure.Print("parse", "place + top 24", place);
+        Measure.Print("parse", "rank list 9999", rank);
+        Measure.Ratio("parse", "place", placeOnly, rank);
+        Measure.Ratio("parse", "place + top 24", place, rank);
+    }
+
+    Console.WriteLine();
+    Console.WriteLine($"load: {players} players on two servers, each signing in, creating its record and sending {results} results");
+    parse.ClearBoard();
+    var load = await Load.Run(parse, players, results);
+    load.Print();
+}
+finally
+{
+    Directory.Delete(dir, recursive: true);
+}
+
+internal static class Args
+{
+    public static int Int(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+    }
+}
+
+internal static class Json
+{
+    public static long Number(int n) => n.ToString(CultureInfo.InvariantCulture).Length;
+
+    // What the answer weighs as the server would send it: the records as JSON.
+    public static long Bytes(List<ScoreRecord> list) => JsonSerializer.SerializeToUtf8Bytes(
+        list.Select(r => new { objectId = r.ObjectId, name = r.Name, highScore = r.HighScore, totalScore = r.TotalScore, createdAt = r.CreatedAt }).ToList()).Length;
+}

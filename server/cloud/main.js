@@ -1,0 +1,59 @@
+'use strict';
+
+const { NAME_MAX, HIGH_MAX, TOTAL_MAX } = require('../schema');
+
+const FIELDS = new Set(['name', 'highScore', 'totalScore']);
+
+function refuse(message) {
+  throw new Parse.Error(Parse.Error.VALIDATION_ERROR, message);
+}
+
+function checkScore(o, field, max) {
+  const v = o.get(field);
+  if (typeof v !== 'number' || !Number.isInteger(v) || v < 0 || v > max) {
+    refuse(`${field} must be a whole number from 0 to ${max}`);
+  }
+}
+
+function aclJson(acl) {
+  return JSON.stringify(acl ? acl.toJSON() : null);
+}
+
+// Runs after the server has checked the class permissions and the record's ACL, on the values
+// as they will be stored (an Increment is already applied), so the ranges hold however they
+// were reached.
+Parse.Cloud.beforeSave('ScoreRecord', request => {
+  const o = request.object;
+  if (request.master) {
+    return;
+  }
+  if (!request.user) {
+    throw new Parse.Error(Parse.Error.OPERATION_FORBIDDEN, 'sign in first');
+  }
+  for (const key of o.dirtyKeys()) {
+    if (!FIELDS.has(key) && key !== 'ACL') {
+      refuse(`the field ${key} cannot be set`);
+    }
+  }
+  if (!request.original) {
+    // Whatever the client asked for: everyone reads, only the owner writes.
+    const acl = new Parse.ACL(request.user);
+    acl.setPublicReadAccess(true);
+    acl.setPublicWriteAccess(false);
+    o.setACL(acl);
+  } else if (aclJson(o.getACL()) !== aclJson(request.original.getACL())) {
+    throw new Parse.Error(Parse.Error.OPERATION_FORBIDDEN, 'the access list of a record cannot change');
+  }
+  const name = o.get('name');
+  if (typeof name !== 'string' || [...name].length > NAME_MAX) {
+    refuse(`name must be text of at most ${NAME_MAX} characters`);
+  }
+  checkScore(o, 'highScore', HIGH_MAX);
+  checkScore(o, 'totalScore', TOTAL_MAX);
+});
+
+Parse.Cloud.beforeDelete('ScoreRecord', request => {
+  if (!request.master) {
+    throw new Parse.Error(Parse.Error.OPERATION_FORBIDDEN, 'records are never deleted');
+  }
+});
