@@ -47,13 +47,13 @@ public static class ScoreScene
         b.Digits(ranks, "third", OnBoard(ThirdWellY), 4, BoardDigit, 44f);
         b.Digits(ranks, "total", OnBoard(TotalWellY), 6, BoardDigit, 46f);
 
-        // The share button sits in the empty lower part of the panel's art; its handler is bound by the share flow.
-        var share = b.Image(canvas, "share_panel", "Score/share_panel", new(0f, -366f), new(450f, 225f));
-        b.Button<BtnAction>(share, "share_btn", "Score/share_btn", new(0f, -45f), new(225f, 82f), null);
-        b.Button(canvas, "title_btn", "Common/title_btn", new(0f, -560f), new(288f, 99f), a => a.ClickReturnTitleBtn);
+        // The share button fills the empty lower part of its panel's art; its handler is bound by the share flow.
+        var share = b.Image(canvas, "share_panel", "Score/share_panel", new(0f, -360f), new(450f, 225f));
+        b.Button<BtnAction>(share, "share_btn", "Score/share_btn", new(0f, -58f), new(210f, 77f), null);
+        b.Button(canvas, "title_btn", "Common/title_btn", new(0f, -575f), new(288f, 99f), a => a.ClickReturnTitleBtn);
 
         var newRecord = b.Canvas("NewRecordCanvas", NewRecordOrder, 0f, false, false);
-        b.Image(newRecord, "new_record", "Score/new_record", new(0f, 590f), new(392f, 126f));
+        b.Image(newRecord, "new_record", "Score/new_record", new(0f, 585f), new(392f, 126f));
 
         b.ReconnectDialog(ReconnectDialogOrder, a => a.ClickRecconect_Score);
         s.Create("ScoreController").AddComponent<ScoreController>();
