@@ -78,13 +78,15 @@ public sealed class GameSceneTests(DisplayServer display)
     }
 
     [Fact]
-    public void A_plain_start_opens_the_first_scene_of_the_game_with_the_system_object()
+    public void A_plain_start_opens_the_start_up_scene()
     {
         var dir = GameProcess.OutputFolder("e2e");
         var run = GameProcess.Run(display.Require(), [], $"0.50 shot {dir}/plain-start.png\n0.60 exit\n");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
-        Assert.Contains("scene Game", run.LogText);
-        Assert.True(Count(Picture.Load($"{dir}/plain-start.png"), HeartRose, 190, 15, 160, 60) > 900, "the play scene's HUD is not shown");
+        Assert.Contains("scene Load", run.LogText);
+
+        // A first launch: the registration dialog's rose ribbon over the backdrop.
+        Assert.True(Count(Picture.Load($"{dir}/plain-start.png"), HeartRose, 230, 370, 290, 70) > 900, "the registration dialog is not shown");
     }
 
     [Fact]
