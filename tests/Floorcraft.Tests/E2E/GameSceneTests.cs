@@ -78,9 +78,21 @@ public sealed class GameSceneTests(DisplayServer display)
     }
 
     [Fact]
-    public void A_plain_start_opens_the_title_and_its_game_start_reaches_the_play_scene_with_the_system_object()
+    public void A_plain_start_opens_the_start_up_scene()
     {
-        // The title comes first; start, then game start, hands couple 1 to the system object and opens the play scene.
+        var dir = GameProcess.OutputFolder("e2e");
+        var run = GameProcess.Run(display.Require(), [], $"0.50 shot {dir}/plain-start.png\n0.60 exit\n");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
+        Assert.Contains("scene Load", run.LogText);
+
+        // A first launch: the registration dialog's rose ribbon over the backdrop.
+        Assert.True(Count(Picture.Load($"{dir}/plain-start.png"), HeartRose, 230, 370, 290, 70) > 900, "the registration dialog is not shown");
+    }
+
+    [Fact]
+    public void The_titles_game_start_reaches_the_play_scene_with_the_system_object()
+    {
+        // Start, then game start, hands couple 1 to the system object and opens the play scene.
         var dir = GameProcess.OutputFolder("e2e");
         var start = Floorcraft.App.Scenes.TitleScene.StartAt;
         var gameStart = Floorcraft.App.Scenes.TitleScene.GameStartAt;
@@ -91,13 +103,13 @@ public sealed class GameSceneTests(DisplayServer display)
             4.00 move {gameStart.X:0} {gameStart.Y:0}
             4.10 down
             4.15 up
-            5.00 shot {dir}/plain-start.png
+            5.00 shot {dir}/title-to-game.png
             5.10 exit
             """;
-        var run = GameProcess.Run(display.Require(), [], script);
+        var run = GameProcess.Run(display.Require(), ["--scene", "Title"], script);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
         Assert.Contains("scene Title", run.LogText);
-        Assert.True(Count(Picture.Load($"{dir}/plain-start.png"), HeartRose, 190, 15, 160, 60) > 900, "the play scene's HUD is not shown");
+        Assert.True(Count(Picture.Load($"{dir}/title-to-game.png"), HeartRose, 190, 15, 160, 60) > 900, "the play scene's HUD is not shown");
     }
 
     [Fact]

@@ -208,16 +208,21 @@ public sealed class PlayStateTests
     }
 
     [Fact]
-    public void Without_a_result_screen_in_the_build_the_run_end_logs_one_clear_line_and_stays()
+    public void A_judge_ending_opens_the_result_screen_with_the_run_s_score()
     {
         using var run = new GameRun(withResultScreen: false);
+        run.Game.gameScore = 42;
         run.Player.CollisionOjama(OjamaKind.JudgeL);
         run.Steps(20);
 
-        Assert.Equal("Game", run.SceneName);
-        var line = Assert.Single(run.H.LogLines, l => l.Contains("Score"));
-        Assert.Contains("not part of this build", line);
+        Assert.Equal("Score", run.SceneName);
+        Assert.Equal(42, run.System.endScore);
         Assert.Equal(1, run.Count("ac_se_katsu"));
+
+        // The default store is offline: the result screen offers the retry and counts nothing.
+        run.Seconds(1.5f);
+        Assert.Equal(1f, run.Group("ReconnectDialogCanvas").Alpha);
+        Assert.Equal(0, MarivelPlayerPrefs.LoadPlayCount());
     }
 
     [Fact]

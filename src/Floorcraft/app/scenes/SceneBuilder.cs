@@ -50,7 +50,8 @@ public readonly struct SceneBuilder(Scene scene)
     {
         var dialog = Dialog("ReconnectDialogCanvas", order);
         Image(dialog, "panel", "Common/reconnect_dialog", Vector2.Zero, new(600f, 480f));
-        Button(dialog, "reconnect_btn", "Common/reconnect_btn", new(0f, -140f), new(400f, 120f), onRetry);
+        // The button fills the room the art leaves under its message, clear of the frame.
+        Button(dialog, "reconnect_btn", "Common/reconnect_btn", new(0f, -135f), new(340f, 102f), onRetry);
         return dialog;
     }
 

@@ -14,8 +14,10 @@ public static class SceneCatalog
 
         // One line per scene; keep them in the order the player meets them.
         r.SystemObject = SystemObjectBuilder.Build;
+        r.Add(LoadScene.Name, LoadScene.Build);
         r.Add(TitleScene.Name, TitleScene.Build);
         r.Add("Game", GameScene.Build);
+        r.Add(ScoreScene.Name, ScoreScene.Build);
         r.Add(CollectionScene.Name, CollectionScene.Build);
         r.Add(CheckScene.Name, CheckScene.Build);
         return r;

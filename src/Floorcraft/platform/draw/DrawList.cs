@@ -108,7 +108,9 @@ public sealed class DrawList
     {
         var (alpha, _, _) = e.GroupState;
         var color = e.Color.WithAlpha(e.Color.A * alpha);
-        if (color.A <= 0.001f)
+
+        // A text field with a clear background (drawn over a frame of its own art) still shows its text.
+        if (color.A <= 0.001f && (e is not UIInputField || alpha <= 0.001f))
         {
             return;
         }
@@ -145,11 +147,15 @@ public sealed class DrawList
 
             case UIInputField field:
             {
-                ref var bg = ref Next();
-                bg.Kind = DrawKind.Rect;
-                bg.Dest = dest;
-                bg.Color = color;
-                bg.Source = e.SceneObject;
+                if (color.A > 0.001f)
+                {
+                    ref var bg = ref Next();
+                    bg.Kind = DrawKind.Rect;
+                    bg.Dest = dest;
+                    bg.Color = color;
+                    bg.Source = e.SceneObject;
+                }
+
                 var empty = field.Text.Length == 0;
                 ref var item = ref Next();
                 item.Kind = DrawKind.Text;

@@ -158,8 +158,8 @@ public sealed class UISystem
             }
         }
 
-        // Typing goes to the focused field.
-        if (focused is not null && (focused.SceneObject.IsDestroyed || !focused.IsActiveAndEnabled || !focused.IsFocused))
+        // Typing goes to the focused field; a field whose panel was closed loses the focus.
+        if (focused is not null && (focused.SceneObject.IsDestroyed || !focused.IsActiveAndEnabled || !focused.IsFocused || !focused.GroupState.Interactable))
         {
             focused.IsFocused = false;
             focused = null;

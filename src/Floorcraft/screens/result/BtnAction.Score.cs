@@ -1,0 +1,13 @@
+using Floorcraft.Services;
+
+namespace Floorcraft.Screens;
+
+/// <summary>The result screen's reconnect button.</summary>
+public sealed partial class BtnAction
+{
+    public void ClickRecconect_Score()
+    {
+        FindComponent<SystemController>()!.PlaySe_Decide();
+        FindComponent<ScoreController>()!.ConnectCloud();
+    }
+}
