@@ -122,7 +122,15 @@ public sealed class FakeScoreStore : IScoreStore
     {
         Count(kind);
         var error = faults.Count > 0 ? faults.Dequeue() : null;
-        void Deliver() => Engine.Current.PostToScene(() => answer(error));
+        // The scene that asked, not the one on show when a held answer is let go.
+        var scene = Engine.Current.Scene;
+        void Deliver() => Engine.Current.Post(() =>
+        {
+            if (ReferenceEquals(Engine.Current.Scene, scene))
+            {
+                answer(error);
+            }
+        });
         if (Hold)
         {
             Held.Add(Deliver);

@@ -39,6 +39,7 @@ public sealed class Harness : IDisposable
 
     private Vector2 pointer = new(Screen.Width / 2f, Screen.Height / 2f);
     private bool held;
+    private float scroll;
 
     public Harness Boot(string scene, bool systemObject = true)
     {
@@ -51,7 +52,8 @@ public sealed class Harness : IDisposable
     {
         for (var i = 0; i < n; i++)
         {
-            Pointer.Feed(pointer, held);
+            Pointer.Feed(pointer, held, true, scroll);
+            scroll = 0f;
             Engine.RunFrame(dt ?? FrameTime);
         }
 
@@ -94,6 +96,13 @@ public sealed class Harness : IDisposable
         }
 
         held = true;
+        return this;
+    }
+
+    /// <summary>Turns the mouse wheel by this many notches on the next frame (positive scrolls up).</summary>
+    public Harness Wheel(float notches)
+    {
+        scroll = notches;
         return this;
     }
 

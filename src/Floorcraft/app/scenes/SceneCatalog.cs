@@ -15,6 +15,8 @@ public static class SceneCatalog
         // One line per scene; keep them in the order the player meets them.
         r.SystemObject = SystemObjectBuilder.Build;
         r.Add("Game", GameScene.Build);
+        r.Add("MyPage", MyPageScene.Build);
+        r.Add("Ranking", RankingScene.Build);
         r.Add(CheckScene.Name, CheckScene.Build);
         return r;
     }
