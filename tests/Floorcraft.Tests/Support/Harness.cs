@@ -63,6 +63,7 @@ public sealed class Harness : IDisposable
 
         return n;
     }
+    private float scroll;
 
     public Harness Boot(string scene, bool systemObject = true)
     {
@@ -76,7 +77,8 @@ public sealed class Harness : IDisposable
     {
         for (var i = 0; i < n; i++)
         {
-            Pointer.Feed(pointer, held);
+            Pointer.Feed(pointer, held, true, scroll);
+            scroll = 0f;
             Controls.Feed(pressOnce, steer, focusLostOnce);
             pressOnce = Control.None;
             focusLostOnce = false;
@@ -148,6 +150,13 @@ public sealed class Harness : IDisposable
         }
 
         held = true;
+        return this;
+    }
+
+    /// <summary>Turns the mouse wheel by this many notches on the next frame (positive scrolls up).</summary>
+    public Harness Wheel(float notches)
+    {
+        scroll = notches;
         return this;
     }
 

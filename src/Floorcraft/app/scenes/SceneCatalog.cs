@@ -18,6 +18,8 @@ public static class SceneCatalog
         r.Add(TitleScene.Name, TitleScene.Build);
         r.Add("Game", GameScene.Build);
         r.Add(ScoreScene.Name, ScoreScene.Build);
+        r.Add("MyPage", MyPageScene.Build);
+        r.Add("Ranking", RankingScene.Build);
         r.Add(CollectionScene.Name, CollectionScene.Build);
         r.Add(CheckScene.Name, CheckScene.Build);
         return r;

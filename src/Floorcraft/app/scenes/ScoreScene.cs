@@ -47,7 +47,7 @@ public static class ScoreScene
         b.Digits(ranks, "third", OnBoard(ThirdWellY), 4, BoardDigit, 44f);
         b.Digits(ranks, "total", OnBoard(TotalWellY), 6, BoardDigit, 46f);
 
-        // The share button fills the empty lower part of its panel's art; its handler is bound by the share flow.
+        // The share button fills the empty lower part of its panel's art.
         var share = b.Image(canvas, "share_panel", "Score/share_panel", new(0f, -360f), new(450f, 225f));
         b.Button(share, "share_btn", "Score/share_btn", new(0f, -58f), new(210f, 77f), a => a.ClickShareBtn);
         b.Button(canvas, "title_btn", "Common/title_btn", new(0f, -575f), new(288f, 99f), a => a.ClickReturnTitleBtn);

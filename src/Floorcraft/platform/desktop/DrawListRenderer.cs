@@ -11,6 +11,8 @@ namespace Floorcraft.Platform.Desktop;
 /// </summary>
 internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas, TextRenderer text)
 {
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
     private readonly SpriteBatch batch = new(device);
 
     public void Draw(DrawList list, RenderTarget2D target)
@@ -18,9 +20,19 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
         device.SetRenderTarget(target);
         var bg = list.Background;
         device.Clear(new XnaColor(bg.R, bg.G, bg.B, 1f));
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        Rectangle? clip = null;
+        Begin(clip);
         foreach (ref readonly var item in list.Items)
         {
+            // A change of clip rectangle ends the batch: the scissor applies to a whole batch.
+            Rectangle? want = item.Clipped ? ScissorOf(item.Clip, target) : null;
+            if (want != clip)
+            {
+                batch.End();
+                clip = want;
+                Begin(clip);
+            }
+
             var color = Premultiplied(item.Color);
             switch (item.Kind)
             {
@@ -31,7 +43,7 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
                     DrawEntry(atlas.White, item.Dest, color, false);
                     break;
                 case DrawKind.Text when item.Text is { Length: > 0 } || item.Caret >= 0:
-                    text.Draw(batch, item.Text ?? "", item.FontSize, item.Align, item.Dest, color, item.Caret, atlas.White);
+                    text.Draw(batch, item.Text ?? "", item.FontSize, item.Align, item.Dest, color, item.Caret, atlas.White, item.Ellipsis);
                     break;
             }
         }
@@ -47,6 +59,26 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         batch.Draw(target, new Vector2(box.X, box.Y), null, XnaColor.White, 0f, Vector2.Zero, box.Scale, SpriteEffects.None, 0f);
         batch.End();
+    }
+
+    private void Begin(Rectangle? clip)
+    {
+        if (clip is { } r)
+        {
+            device.ScissorRectangle = r;
+        }
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            clip is null ? RasterizerState.CullNone : Scissored);
+    }
+
+    private static Rectangle ScissorOf(RectF r, RenderTarget2D target)
+    {
+        var x = Math.Clamp((int)MathF.Floor(r.X), 0, target.Width);
+        var y = Math.Clamp((int)MathF.Floor(r.Y), 0, target.Height);
+        var right = Math.Clamp((int)MathF.Ceiling(r.Right), x, target.Width);
+        var bottom = Math.Clamp((int)MathF.Ceiling(r.Y + r.Height), y, target.Height);
+        return new Rectangle(x, y, right - x, bottom - y);
     }
 
     private void DrawEntry(AtlasEntry e, RectF dest, XnaColor color, bool flipX)

@@ -15,6 +15,7 @@ internal sealed class LiveInput : IInputSource
     private bool altEnterSeen;
     private bool wasActive = true;
     private bool ignoreUntilRelease;
+    private int lastWheel;
 
     public bool ExitRequested => false;
 
@@ -47,7 +48,10 @@ internal sealed class LiveInput : IInputSource
         // The mouse is in window points; the back buffer may have more pixels (high density screens).
         // Clicks outside the window are reported too: ignore them, and any while the window is inactive.
         var inside = frame.Box.ToScreen(new Vector2(m.X * frame.ScaleX, m.Y * frame.ScaleY), out var screen) && frame.WindowActive;
-        Pointer.Feed(screen, pressed && !ignoreUntilRelease, inside);
+        // One notch of the wheel is 120 in the mouse state's running total.
+        var wheel = (m.ScrollWheelValue - lastWheel) / 120f;
+        lastWheel = m.ScrollWheelValue;
+        Pointer.Feed(screen, pressed && !ignoreUntilRelease, inside, wheel);
 
         FeedControls(frame.WindowActive, focusLost: wasActive && !frame.WindowActive);
         wasActive = frame.WindowActive;

@@ -23,6 +23,7 @@ internal sealed class TextRenderer : IDisposable
     private readonly FontSystem fonts;
     private readonly DynamicSpriteFont[] bySize = new DynamicSpriteFont[Sizes.Length];
     private readonly Dictionary<string, string[]> lineCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Line, int Width, float Size), string> cutCache = [];
     private readonly StringBuilder prefix = new(64);
 
     /// <summary>Glyphs go into the shared page below usedSpace, so text and sprites draw from one texture.</summary>
@@ -46,8 +47,8 @@ internal sealed class TextRenderer : IDisposable
 
     public void Dispose() => fonts.Dispose();
 
-    /// <summary>Draws the text; color is premultiplied. Caret is a character index or -1.</summary>
-    public void Draw(SpriteBatch batch, string text, float fontSize, TextAlign align, RectF box, XnaColor color, int caret, AtlasEntry white)
+    /// <summary>Draws the text; color is premultiplied. Caret is a character index or -1. Ellipsis cuts lines wider than the box.</summary>
+    public void Draw(SpriteBatch batch, string text, float fontSize, TextAlign align, RectF box, XnaColor color, int caret, AtlasEntry white, bool ellipsis = false)
     {
         var (font, scale) = FontFor(fontSize);
         var scaleV = new Vector2(scale);
@@ -58,7 +59,7 @@ internal sealed class TextRenderer : IDisposable
         var lineStart = 0;
         for (var i = 0; i < lines.Length; i++)
         {
-            var line = lines[i];
+            var line = ellipsis ? Cut(lines[i], font, scaleV, box.Width) : lines[i];
             var width = line.Length == 0 ? 0f : font.MeasureString(line, scaleV).X;
             var x = align switch
             {
@@ -85,6 +86,43 @@ internal sealed class TextRenderer : IDisposable
         }
     }
 
+    private static string PairedSurrogates(string text)
+    {
+        char[]? fixedText = null;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                fixedText ??= text.ToCharArray();
+                fixedText[i] = '\uFFFD';
+            }
+        }
+
+        return fixedText is null ? text : new string(fixedText);
+    }
+
+    private string Cut(string line, DynamicSpriteFont font, Vector2 scale, float width)
+    {
+        var key = (line, (int)width, scale.X);
+        if (cutCache.TryGetValue(key, out var cut))
+        {
+            return cut;
+        }
+
+        if (cutCache.Count > 512)
+        {
+            cutCache.Clear();
+        }
+
+        cut = TextFit.Ellipsize(line, width, s => font.MeasureString(s, scale).X);
+        cutCache[key] = cut;
+        return cut;
+    }
+
     private (DynamicSpriteFont Font, float Scale) FontFor(float size)
     {
         var i = 0;
@@ -109,7 +147,8 @@ internal sealed class TextRenderer : IDisposable
             lineCache.Clear();
         }
 
-        lines = text.Split('\n');
+        // An unpaired surrogate (text from outside) would stop the font's code point walk; U+FFFD keeps the caret's index.
+        lines = PairedSurrogates(text).Split('\n');
         lineCache[text] = lines;
         return lines;
     }

@@ -22,6 +22,13 @@ public struct DrawItem
     public float FontSize;
     public TextAlign Align;
 
+    /// <summary>For a text: cut each line that is wider than Dest, ending it in "…".</summary>
+    public bool Ellipsis;
+
+    /// <summary>When set, only the part inside Clip (same space as Dest) is drawn.</summary>
+    public bool Clipped;
+    public RectF Clip;
+
     /// <summary>For a focused text field: where the caret stands, in characters.</summary>
     public int Caret;
 

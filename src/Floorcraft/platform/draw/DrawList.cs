@@ -116,7 +116,15 @@ public sealed class DrawList
         }
 
         var r = e.ScreenRect;
+        var clipped = RectMask.ClipOf(e.Transform, out var mask);
+        if (clipped && !Overlaps(r, mask))
+        {
+            return;
+        }
+
         var dest = new RectF(r.X, Screen.Height - r.Top, r.Width, r.Height);
+        var clip = clipped ? new RectF(mask.X, Screen.Height - mask.Top, mask.Width, mask.Height) : default;
+        var first = Count;
         switch (e)
         {
             case UIImage image:
@@ -138,6 +146,7 @@ public sealed class DrawList
                 item.Text = text.Text;
                 item.FontSize = text.FontSize * MathF.Abs(e.Transform.LossyScale.Y);
                 item.Align = text.Align;
+                item.Ellipsis = text.Overflow == TextOverflow.Ellipsis;
                 item.Dest = dest;
                 item.Color = color;
                 item.Caret = -1;
@@ -170,7 +179,15 @@ public sealed class DrawList
                 break;
             }
         }
+
+        for (var i = first; i < Count; i++)
+        {
+            items[i].Clipped = clipped;
+            items[i].Clip = clip;
+        }
     }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
 
     private ref DrawItem Next()
     {

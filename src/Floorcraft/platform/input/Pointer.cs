@@ -23,13 +23,17 @@ public static class Pointer
     /// <summary>False when the pointer is outside the layout or the window is not active.</summary>
     public static bool IsInside { get; private set; } = true;
 
-    /// <summary>Called by the host (or a test) once before each frame.</summary>
-    public static void Feed(Vector2 position, bool held, bool inside = true)
+    /// <summary>The mouse wheel's turn on this frame, in notches: positive away from the player (scroll up), 0 when still.</summary>
+    public static float Scroll { get; private set; }
+
+    /// <summary>Called by the host (or a test) once before each frame; scroll is this frame's wheel turn in notches.</summary>
+    public static void Feed(Vector2 position, bool held, bool inside = true, float scroll = 0f)
     {
         heldBefore = heldNow;
         heldNow = held && inside;
         Position = position;
         IsInside = inside;
+        Scroll = inside ? scroll : 0f;
     }
 
     internal static void Reset()
@@ -37,5 +41,6 @@ public static class Pointer
         heldNow = heldBefore = false;
         Position = Vector2.Zero;
         IsInside = true;
+        Scroll = 0f;
     }
 }

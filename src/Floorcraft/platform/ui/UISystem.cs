@@ -84,7 +84,8 @@ public sealed class UISystem
         for (var i = elements.Count - 1; i >= 0; i--)
         {
             var e = elements[i];
-            if (e.RaycastTarget && e.ScreenRect.Contains(point.X, point.Y) && e.GroupState.Blocks)
+            if (e.RaycastTarget && e.ScreenRect.Contains(point.X, point.Y) && e.GroupState.Blocks &&
+                (!RectMask.ClipOf(e.Transform, out var clip) || clip.Contains(point.X, point.Y)))
             {
                 return e;
             }

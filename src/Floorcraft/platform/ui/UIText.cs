@@ -11,4 +11,7 @@ public sealed class UIText : UIElement
     public float FontSize { get; set; } = 32f;
 
     public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>Ellipsis cuts a line that is wider than the rectangle (the host measures with its font).</summary>
+    public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
 }

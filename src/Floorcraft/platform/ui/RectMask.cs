@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Floorcraft.Platform;
+
+/// <summary>
+/// Clips the drawing and the pointer of everything under its object to a rectangle centred on the
+/// object (Size scaled by the object's scale); nested masks clip to their overlap. Elements wholly
+/// outside are not drawn.
+/// </summary>
+public sealed class RectMask : SceneComponent
+{
+    public Vector2 Size { get; set; } = new(100f, 100f);
+
+    /// <summary>The rectangle in screen points (y up).</summary>
+    public RectF ScreenRect
+    {
+        get
+        {
+            var p = Transform.Position;
+            var s = Transform.LossyScale;
+            return RectF.FromCenter(p.X, p.Y, Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y));
+        }
+    }
+
+    /// <summary>The overlap of every active mask on the object and above it; false when there is none.</summary>
+    public static bool ClipOf(Transform t, out RectF clip)
+    {
+        clip = default;
+        var any = false;
+        for (var at = t; at is not null; at = at.Parent)
+        {
+            var m = at.SceneObject.GetComponent<RectMask>();
+            if (m is null || !m.Enabled)
+            {
+                continue;
+            }
+
+            var r = m.ScreenRect;
+            clip = any ? Intersect(clip, r) : r;
+            any = true;
+        }
+
+        return any;
+    }
+
+    public static RectF Intersect(RectF a, RectF b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        var right = MathF.Min(a.Right, b.Right);
+        var top = MathF.Min(a.Top, b.Top);
+        return new RectF(x, y, MathF.Max(0f, right - x), MathF.Max(0f, top - y));
+    }
+}
