@@ -13,11 +13,12 @@ namespace Floorcraft.Tests.Screens;
 public sealed class BoardScreen : IDisposable
 {
     /// <summary>The stores the scene cases run on.</summary>
-    public static TheoryData<string> Stores => new() { "memory" };
+    public static TheoryData<string> Stores => new() { "memory", "sqlite" };
 
     public static IScoreStore MakeStore(string kind) => kind switch
     {
         "memory" => new FakeScoreStore(),
+        "sqlite" => new SettledScoreStore(new SqliteScoreStore(Path.Combine(Directory.CreateTempSubdirectory("floorcraft-board-").FullName, "board.db"))),
         _ => throw new ArgumentException($"no store \"{kind}\""),
     };
 
@@ -113,5 +114,9 @@ public sealed class BoardScreen : IDisposable
 
     public int Count(string sound) => H.Sounds.Count(n => n == sound);
 
-    public void Dispose() => H.Dispose();
+    public void Dispose()
+    {
+        H.Dispose();
+        (Store as IDisposable)?.Dispose();
+    }
 }

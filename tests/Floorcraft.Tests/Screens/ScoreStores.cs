@@ -9,7 +9,7 @@ namespace Floorcraft.Tests.Screens;
 /// </summary>
 public static class ScoreStores
 {
-    public static readonly string[] Kinds = ["memory"];
+    public static readonly string[] Kinds = ["memory", "sqlite"];
 
     public static TheoryData<string> All => new(Kinds);
 
@@ -17,6 +17,7 @@ public static class ScoreStores
     public static IScoreStore Open(string kind, string folder) => kind switch
     {
         "memory" => new FakeScoreStore(),
+        "sqlite" => new SettledScoreStore(new SqliteScoreStore(Path.Combine(folder, "board.db"))),
         _ => throw new ArgumentException($"no score store \"{kind}\"", nameof(kind)),
     };
 }

@@ -75,8 +75,8 @@ public sealed class SharedButtonTests
     }
 
     [Theory]
-    [InlineData("Canvas/mypage_btn", "ac_se_decide", "Title")]
-    [InlineData("Canvas/ranking_btn", "ac_se_decide", "Title")]
+    [InlineData("Canvas/mypage_btn", "ac_se_decide", "MyPage")]
+    [InlineData("Canvas/ranking_btn", "ac_se_decide", "Ranking")]
     [InlineData("Canvas/collection_btn", "ac_se_decide", "Collection")]
     public void The_title_navigation_buttons_play_the_decide_sound_and_load_their_scene(string button, string sound, string scene)
     {
@@ -86,13 +86,6 @@ public sealed class SharedButtonTests
         Assert.Equal([sound], r.H.Sounds);
         r.H.Frames(1);
         Assert.Equal(scene, r.H.Scene.Name);
-        if (scene == "Title")
-        {
-            // MyPage and Ranking are not in this build yet: one line, and the title stays.
-            Assert.Single(r.H.LogLines, l => l.Contains("is not part of this build", StringComparison.Ordinal));
-            r.H.Click(button);
-            Assert.Single(r.H.LogLines, l => l.Contains("is not part of this build", StringComparison.Ordinal));
-        }
     }
 
     [Fact]

@@ -109,9 +109,13 @@ public sealed class Engine
     /// </summary>
     public void Post(Action action) => posted.Enqueue(action);
 
+    /// <summary>Work posted and not yet run (tests wait on it).</summary>
+    internal int PostedCount => posted.Count;
+
     /// <summary>
     /// As Post, but the work is dropped when the scene that is loaded now has been left by then,
-    /// so a late answer never runs against destroyed objects.
+    /// so a late answer never runs against destroyed objects. Call it on the main thread when the
+    /// request starts (a worker thread finishing later would see whatever scene is loaded then).
     /// </summary>
     public void PostToScene(Action action)
     {
