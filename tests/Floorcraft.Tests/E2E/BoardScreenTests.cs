@@ -35,7 +35,7 @@ public sealed class BoardScreenTests(DisplayServer display)
                 1.60 shot {dir}/{name}-reconnect-retried.png
                 1.70 exit
                 """;
-            var run = GameProcess.Run(display.Require(), ["--scene", scene], script);
+            var run = GameProcess.Run(display.Require(), ["--scene", scene], script, env: GameProcess.Unreachable);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
             s = (run, Picture.Load($"{dir}/{name}-reconnect.png"), Picture.Load($"{dir}/{name}-reconnect-retried.png"));
             Shots[scene] = s;

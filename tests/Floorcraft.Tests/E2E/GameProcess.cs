@@ -19,6 +19,12 @@ public static class GameProcess
 {
     public static readonly TimeSpan TimeOut = TimeSpan.FromSeconds(60);
 
+    /// <summary>Settings that point the game at an online board nobody answers on (port 9 refuses).</summary>
+    public static readonly IDictionary<string, string> Unreachable = new Dictionary<string, string>
+    {
+        ["FLOORCRAFT_SERVER_URL"] = "http://127.0.0.1:9/parse",
+    };
+
     /// <summary>The folder of the built game: beside this test assembly.</summary>
     public static string GameFolder
     {

@@ -2,7 +2,7 @@ namespace Floorcraft.Tests.E2E;
 
 /// <summary>
 /// A first launch in the real window: the registration dialog, a typed name, decide; and the
-/// result screen opened after a run. The window's score store is the offline stand-in for now,
+/// result screen opened after a run. These runs point the game at an online board that refuses,
 /// so the decide and the result both end at the reconnect dialog, which the pictures check.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -54,7 +54,7 @@ public sealed class StartUpAndResultTests(DisplayServer display)
                 2.00 shot {dir}/startup-offline.png
                 2.10 exit
                 """;
-            var run = GameProcess.Run(display.Require(), [], script);
+            var run = GameProcess.Run(display.Require(), [], script, env: GameProcess.Unreachable);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
             launch = l = (run, Picture.Load($"{dir}/startup-name-dialog.png"), Picture.Load($"{dir}/startup-typed.png"), Picture.Load($"{dir}/startup-offline.png"));
             return l;
@@ -76,7 +76,7 @@ public sealed class StartUpAndResultTests(DisplayServer display)
                 2.00 shot {dir}/result-offline.png
                 2.10 exit
                 """;
-            var run = GameProcess.Run(display.Require(), ["--scene", "Score"], script);
+            var run = GameProcess.Run(display.Require(), ["--scene", "Score"], script, env: GameProcess.Unreachable);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
             result = r = (run, Picture.Load($"{dir}/result-offline.png"));
             return r;

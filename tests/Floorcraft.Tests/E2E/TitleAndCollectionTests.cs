@@ -44,7 +44,7 @@ public sealed class TitleAndCollectionTests(DisplayServer display)
                 5.00 shot {dir}/title-description.png
                 5.10 exit
                 """;
-            var run = GameProcess.Run(display.Require(), [], script);
+            var run = GameProcess.Run(display.Require(), ["--scene", "Title"], script);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
             Assert.Contains("scene Title", run.LogText);
             titleDir = dir;
@@ -89,7 +89,7 @@ public sealed class TitleAndCollectionTests(DisplayServer display)
                 6.60 shot {dir}/collection-page2.png
                 6.70 exit
                 """;
-            var run = GameProcess.Run(display.Require(), [], script);
+            var run = GameProcess.Run(display.Require(), ["--scene", "Title"], script);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
             bookDir = dir;
             return dir;
