@@ -70,6 +70,12 @@ public sealed class BuiltAssetsTests
         var expected = samples.AsSpan(samples.Length - window * channels).ToArray().Concat(samples.AsSpan(0, window * channels).ToArray());
         Assert.True(joined.SequenceEqual(expected), $"{clip}: the loop does not go on from the last sample to the first");
 
+        // A start at or past the end, looped, starts over from the first sample.
+        var head = new short[window * channels];
+        pcm.Seek(frames);
+        Assert.Equal(head.Length, pcm.Fill(head, loop: true));
+        Assert.True(head.AsSpan().SequenceEqual(samples.AsSpan(0, head.Length)), $"{clip}: a start past the end does not loop to the start");
+
         int worst = 0, join = 0;
         for (var c = 0; c < channels; c++)
         {

@@ -12,6 +12,7 @@ internal sealed class VorbisPcmStream : PcmStream
     private readonly VorbisReader reader;
     private readonly long frames;
     private float[] scratch = [];
+    private bool atEnd;
 
     public VorbisPcmStream(string path)
     {
@@ -42,12 +43,20 @@ internal sealed class VorbisPcmStream : PcmStream
     public override int Channels => reader.Channels;
     public override long Frames => frames;
 
-    public override void Seek(long frame) => reader.SeekTo(Math.Clamp(frame, 0, frames));
+    public override void Seek(long frame)
+    {
+        // The decoder seeks by pre-rolling a packet, which there is none of past the last sample.
+        atEnd = frame >= frames;
+        if (!atEnd)
+        {
+            reader.SeekTo(Math.Max(frame, 0));
+        }
+    }
 
     public override int Read(Span<short> buffer)
     {
         var want = buffer.Length - buffer.Length % Channels;
-        if (want == 0)
+        if (want == 0 || atEnd)
         {
             return 0;
         }
