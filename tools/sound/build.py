@@ -32,6 +32,8 @@ MUSIC_RATE = 22050
 EFFECT_RATE = 44100
 MUSIC_PEAK_DB = -1.0
 SEAM_FADE_S = 0.25
+# Vorbis quality for the music: about 70 kbit/s at 22 050 Hz stereo, a twelfth of the PCM.
+MUSIC_QUALITY = 4
 
 MUSIC = {"ac_bgm_1": "title_waltz.song", "ac_bgm_2": "play_quickstep.song"}
 
@@ -135,7 +137,6 @@ def build_music(name, src, work):
     n = round(length * MUSIC_RATE)
     if abs(s0 - start * MUSIC_RATE) > 1e-6 or abs(n - length * MUSIC_RATE) > 1e-6:
         raise RuntimeError(f"{name}: loop points fall between samples; choose another tempo")
-    out = os.path.join(OUT, name + ".wav")
     tmp = os.path.join(work, name + ".cut.wav")
     # resample first, then cut, so the filter never sees the cut's edges
     run(["sox", "-D", "-R", raw, "-e", "float", "-b", "32", tmp,
@@ -161,10 +162,41 @@ def build_music(name, src, work):
         if sys.byteorder != "little":
             loop.byteswap()
         f.write(loop.tobytes())
+    # float into the encoder: the only rounding is the codec's own
+    pcm = os.path.join(work, name + ".wav")
     run(["sox", "-D", "-R", "-t", "f32", "-r", str(MUSIC_RATE), "-c", "2", blended,
-         "-b", "16", "-e", "signed", out, "gain", "-n", str(MUSIC_PEAK_DB)])
+         "-e", "float", "-b", "32", pcm, "gain", "-n", str(MUSIC_PEAK_DB)])
+    out = os.path.join(OUT, name + ".ogg")
+    encode_vorbis(pcm, out, serial=list(MUSIC).index(name) + 1)
+    stale = os.path.join(OUT, name + ".wav")
+    if os.path.exists(stale):
+        os.remove(stale)
+    frames, join, p999 = verify_loop(out, n, work)
     peak = max(abs(x) for x in loop)
-    return f"{out} (loop {length:.1f} s, head re-rendered differs by up to {drift / peak:.2f} of peak, faded over {SEAM_FADE_S} s)"
+    return (f"{out} (loop {length:.1f} s = {frames} samples decoded, seam step {join} "
+            f"against the usual {p999}; head re-rendered differs by up to {drift / peak:.2f} "
+            f"of peak, faded over {SEAM_FADE_S} s)"), (name, n)
+
+
+def encode_vorbis(pcm, out, serial):
+    """Ogg Vorbis with a fixed stream serial (oggenc picks a random one otherwise), so
+    encoding the same samples gives the same bytes."""
+    run(["oggenc", "-Q", "-q", str(MUSIC_QUALITY), "--serial", str(serial), "-o", out, pcm])
+
+
+def verify_loop(ogg, frames, work):
+    """Decodes the file as a player does (trimmed by granule position) and fails unless
+    it gives back exactly the loop's samples and joins its end to its start unbroken."""
+    import check_loops
+    decoded = os.path.join(work, os.path.basename(ogg) + ".decoded.wav")
+    run(["oggdec", "-Q", "-o", decoded, ogg])
+    chans, _ = check_loops.read(decoded)
+    if len(chans[0]) != frames:
+        raise RuntimeError(f"{ogg}: decodes to {len(chans[0])} samples, the loop has {frames}")
+    join, around, p999 = check_loops.seam(chans, MUSIC_RATE)
+    if join > p999:
+        raise RuntimeError(f"{ogg}: the decoded loop clicks at its seam ({join} against {p999})")
+    return len(chans[0]), join, p999
 
 
 # ---------------------------------------------------------------- effects
@@ -251,7 +283,7 @@ def build_effect(name, work, effects_path):
     gain = min(mod.TARGET_RMS_DB - rms, mod.CEILING_DB - peak)
     out = os.path.join(OUT, name + ".wav")
     run(["sox", "-D", "-R", trimmed, "-b", "16", "-e", "signed", out, "gain", f"{gain:.3f}"])
-    return out
+    return out, None
 
 
 # ---------------------------------------------------------------- manifest
@@ -276,15 +308,18 @@ def source_files():
 def tool_versions():
     fluid = run(["fluidsynth", "--version"]).stdout.splitlines()[0]
     sox = run(["sox", "--version"]).stdout.strip()
-    return {"fluidsynth": fluid, "sox": sox,
+    oggenc = run(["oggenc", "--version"]).stdout.strip()
+    return {"fluidsynth": fluid, "sox": sox, "oggenc": oggenc,
             "soundfont": {"path": SOUNDFONT, "sha256": sha256(SOUNDFONT)}}
 
 
-def write_manifest(outputs):
+def write_manifest(outputs, loops):
     manifest = {
         "builder": "tools/sound/build.sh",
         "sources": {p: sha256(p) for p in source_files()},
         "outputs": {p: sha256(p) for p in sorted(outputs)},
+        # what a decoder must give back: the game's tests compare against these
+        "loops": {name: {"frames": n, "rate": MUSIC_RATE} for name, n in sorted(loops.items())},
         "tools": tool_versions(),
     }
     path = os.path.join(OUT, "manifest.json")
@@ -292,6 +327,15 @@ def write_manifest(outputs):
         json.dump(manifest, f, indent=2, sort_keys=True)
         f.write("\n")
     return path
+
+
+def previous_loops():
+    """Loop lengths of the music not rebuilt this time (building only some names)."""
+    try:
+        with open(os.path.join(OUT, "manifest.json"), encoding="utf-8") as f:
+            return {k: v["frames"] for k, v in json.load(f).get("loops", {}).items()}
+    except (OSError, ValueError, KeyError):
+        return {}
 
 
 def check_manifest():
@@ -324,7 +368,7 @@ def main():
         sys.exit("run from the repository root")
     if args.check:
         sys.exit(check_manifest())
-    for tool in ("fluidsynth", "sox"):
+    for tool in ("fluidsynth", "sox", "oggenc", "oggdec"):
         if not shutil.which(tool):
             sys.exit(f"{tool} is not installed (see tools/sound/README.md)")
     if not os.path.exists(SOUNDFONT):
@@ -339,6 +383,7 @@ def main():
             sys.exit(f"unknown sound {n}; known: {' '.join(names)}")
     work = args.keep or tempfile.mkdtemp(prefix="floorcraft-sound-")
     os.makedirs(work, exist_ok=True)
+    loops = previous_loops()
     try:
         with concurrent.futures.ProcessPoolExecutor() as pool:
             jobs = {}
@@ -348,13 +393,20 @@ def main():
                 else:
                     jobs[n] = pool.submit(build_effect, n, work, effects_path)
             for n, job in jobs.items():
-                print(f"built {job.result()}")
+                line, loop = job.result()
+                print(f"built {line}")
+                if loop:
+                    loops[loop[0]] = loop[1]
     finally:
         if not args.keep:
             shutil.rmtree(work, ignore_errors=True)
-    outputs = [os.path.join(OUT, n + ".wav") for n in names
-               if os.path.exists(os.path.join(OUT, n + ".wav"))]
-    print(f"wrote {write_manifest(outputs)}")
+    outputs = [output(n) for n in names if os.path.exists(output(n))]
+    print(f"wrote {write_manifest(outputs, loops)}")
+
+
+def output(name):
+    """Music ships as Ogg Vorbis, effects as 16-bit WAV (loaded whole, played at once)."""
+    return os.path.join(OUT, name + (".ogg" if name in MUSIC else ".wav"))
 
 
 if __name__ == "__main__":

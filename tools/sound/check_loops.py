@@ -1,18 +1,20 @@
 """Levels of every built sound and the loop seam of each music file.
 
-For a music file the seam is the last 50 ms played straight into the first 50 ms.
+For a music file (Ogg Vorbis, decoded with oggdec as a player decodes it) the seam is the last 50 ms played straight into the first 50 ms.
 The step from the last sample to the first must not exceed the track's
 99.9th-percentile sample-to-sample step, nor the largest step elsewhere in that
 100 ms window; otherwise the loop clicks and the exit status is 1. (The loop starts
 on a downbeat, so the window's own largest step is an attack and is printed only.)
 
-    python3 tools/sound/check_loops.py [FILE.wav ...]
+    python3 tools/sound/check_loops.py [FILE.wav|FILE.ogg ...]
 """
 
 import array
 import math
 import os
+import subprocess
 import sys
+import tempfile
 import wave
 
 OUT = "src/Floorcraft/Resources/Audio"
@@ -21,6 +23,11 @@ JOIN_S = 0.05
 
 
 def read(path):
+    if path.endswith(".ogg"):
+        with tempfile.TemporaryDirectory() as d:
+            pcm = os.path.join(d, "decoded.wav")
+            subprocess.run(["oggdec", "-Q", "-o", pcm, path], check=True)
+            return read(pcm)
     with wave.open(path, "rb") as w:
         if w.getsampwidth() != 2:
             raise ValueError(f"{path}: not 16-bit PCM")
@@ -62,7 +69,7 @@ def seam(chans, rate):
 def main(paths):
     bad = False
     if not paths:
-        paths = sorted(os.path.join(OUT, f) for f in os.listdir(OUT) if f.endswith(".wav"))
+        paths = sorted(os.path.join(OUT, f) for f in os.listdir(OUT) if f.endswith((".wav", ".ogg")))
     print(f"{'file':<18}{'rate':>7}{'ch':>3}{'length s':>10}{'peak dBFS':>11}{'RMS dBFS':>10}")
     music = []
     for p in paths:

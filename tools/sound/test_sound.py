@@ -3,8 +3,10 @@
 """
 
 import array
+import json
 import math
 import os
+import shutil
 import struct
 import sys
 import tempfile
@@ -207,6 +209,34 @@ class LoopRenderTests(unittest.TestCase):
                 self.assertEqual(seconds * build.MUSIC_RATE % 1, 0, name)
             self.assertGreaterEqual(s.seconds(song.notes(s)[1]), 60, name)
             self.assertGreater(s.seconds(s.bar_beats), build.SEAM_FADE_S, name)
+
+
+class VorbisTests(unittest.TestCase):
+    def test_manifest_loop_lengths_are_the_songs_forms(self):
+        """The game's tests check the decoded music against these lengths."""
+        with open(os.path.join(ROOT, build.OUT, "manifest.json")) as f:
+            loops = json.load(f)["loops"]
+        self.assertEqual(set(loops), set(build.MUSIC))
+        for name, src in build.MUSIC.items():
+            s = song.parse(open(os.path.join(ROOT, build.SOURCES, src)).read(), src)
+            self.assertEqual(loops[name], {"frames": s.seconds(song.notes(s)[1]) * build.MUSIC_RATE,
+                                           "rate": build.MUSIC_RATE}, name)
+
+    @unittest.skipUnless(shutil.which("oggenc") and shutil.which("oggdec"), "vorbis-tools not installed")
+    def test_encoding_is_repeatable_and_decodes_to_the_exact_length(self):
+        n = 22050 + 100                      # whole periods of the tone, not whole Vorbis blocks
+        tone = [int(9000 * math.sin(2 * math.pi * 441 * i / 22050)) for i in range(n)]
+        with tempfile.TemporaryDirectory() as d:
+            src = os.path.join(d, "t.wav")
+            write_wav(src, [tone, tone])
+            a, b = os.path.join(d, "a.ogg"), os.path.join(d, "b.ogg")
+            build.encode_vorbis(src, a, serial=1)
+            build.encode_vorbis(src, b, serial=1)
+            self.assertEqual(open(a, "rb").read(), open(b, "rb").read())
+            self.assertEqual(build.verify_loop(a, n, d)[0], n)
+            with self.assertRaises(RuntimeError) as err:
+                build.verify_loop(a, n + 1, d)
+            self.assertIn("decodes to", str(err.exception))
 
 
 def write_wav(path, chans, rate=22050):

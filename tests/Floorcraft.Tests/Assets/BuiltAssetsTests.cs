@@ -1,10 +1,11 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Floorcraft.Platform;
 using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Assets;
 
-/// <summary>The committed art matches its sources, and the music loops without a jump at the seam.</summary>
+/// <summary>The committed art matches its sources, and the music, as the game decodes it, loops without a jump at the seam.</summary>
 public sealed class BuiltAssetsTests
 {
     [Fact]
@@ -29,10 +30,27 @@ public sealed class BuiltAssetsTests
     [Theory]
     [InlineData("ac_bgm_1")]
     [InlineData("ac_bgm_2")]
-    public void The_music_loops_without_a_jump_at_the_seam(string clip)
+    public void The_music_decodes_to_its_whole_loop_and_runs_on_from_its_end_into_its_start(string clip)
     {
-        var (samples, channels, rate) = ReadPcm16(Path.Combine(Resources.DefaultRoot, "Audio", clip + ".wav"));
-        var frames = samples.Length / channels;
+        // Read through the player's own reader, a quarter second at a time, as the game streams it.
+        using var pcm = PcmStream.Open(Path.Combine(Resources.DefaultRoot, "Audio", clip + ".ogg"));
+        var (frames, rate) = Loop(clip);
+        var channels = pcm.Channels;
+        Assert.Equal(rate, pcm.SampleRate);
+        Assert.Equal(frames, pcm.Frames);
+
+        var samples = new short[frames * channels];
+        var buffer = new short[rate / 4 * channels];
+        long decoded = 0;
+        int got;
+        while ((got = pcm.Fill(buffer, loop: false)) > 0)
+        {
+            Assert.True(decoded + got <= samples.Length, $"{clip}: decodes to more than its {frames} frames (encoder padding kept)");
+            buffer.AsSpan(0, got).CopyTo(samples.AsSpan((int)decoded));
+            decoded += got;
+        }
+
+        Assert.Equal(frames, decoded / channels);
 
         // The usual sample-to-sample change of the track: its 99.9th percentile.
         var steps = new int[(frames - 1) * channels];
@@ -44,37 +62,73 @@ public sealed class BuiltAssetsTests
         Array.Sort(steps);
         var usual = steps[(int)(steps.Length * 0.999)];
 
-        // The last 50 ms played into the first 50 ms: the largest change around the join.
+        // The last 50 ms played into the first 50 ms, as the looping player reads them.
         var window = rate / 20;
-        var worst = 0;
-        for (var c = 0; c < channels; c++)
-        {
-            int At(int frame) => samples[((frame % frames + frames) % frames) * channels + c];
-            for (var f = -window; f < window; f++)
-            {
-                worst = Math.Max(worst, Math.Abs(At(f + 1) - At(f)));
-            }
-        }
+        pcm.Seek(frames - window);
+        var joined = new short[2 * window * channels];
+        Assert.Equal(joined.Length, pcm.Fill(joined, loop: true));
+        var expected = samples.AsSpan(samples.Length - window * channels).ToArray().Concat(samples.AsSpan(0, window * channels).ToArray());
+        Assert.True(joined.SequenceEqual(expected), $"{clip}: the loop does not go on from the last sample to the first");
 
-        var join = 0;
+        // A start at or past the end, looped, starts over from the first sample.
+        var head = new short[window * channels];
+        pcm.Seek(frames);
+        Assert.Equal(head.Length, pcm.Fill(head, loop: true));
+        Assert.True(head.AsSpan().SequenceEqual(samples.AsSpan(0, head.Length)), $"{clip}: a start past the end does not loop to the start");
+
+        int worst = 0, join = 0;
         for (var c = 0; c < channels; c++)
         {
-            join = Math.Max(join, Math.Abs(samples[c] - samples[(frames - 1) * channels + c]));
+            for (var f = 0; f + 1 < 2 * window; f++)
+            {
+                var step = Math.Abs(joined[(f + 1) * channels + c] - joined[f * channels + c]);
+                worst = Math.Max(worst, step);
+                if (f == window - 1)
+                {
+                    join = Math.Max(join, step);
+                }
+            }
         }
 
         Assert.True(join <= usual, $"{clip}: the step across the seam is {join}, the track's usual step {usual}");
         Assert.True(worst <= usual * 2, $"{clip}: a step of {worst} near the seam, the track's usual step {usual}");
     }
 
-    private static (short[] Samples, int Channels, int Rate) ReadPcm16(string file)
+    [Fact]
+    public void Streaming_the_music_allocates_nothing_beyond_the_decoders_own()
     {
-        using var fs = File.OpenRead(file);
-        var wav = WavFile.Read(fs);
-        var bytes = new byte[wav.DataLength];
-        fs.Position = wav.DataStart;
-        fs.ReadExactly(bytes);
-        var samples = new short[bytes.Length / 2];
-        Buffer.BlockCopy(bytes, 0, samples, 0, bytes.Length);
-        return (samples, wav.Channels, wav.SampleRate);
+        // The decoder keeps a little per-packet garbage of its own; the game's side (its float
+        // and sample buffers) must add nothing, so the same reads through both allocate alike.
+        var file = Path.Combine(Resources.DefaultRoot, "Audio", "ac_bgm_2.ogg");
+        using var pcm = PcmStream.Open(file);
+        var buffer = new short[pcm.SampleRate / 4 * pcm.Channels];
+        using var bare = new NVorbis.VorbisReader(file);
+        Assert.Equal(pcm.Frames, bare.TotalSamples);   // reading the length indexes every page, as the game's reader does
+        var floats = new float[buffer.Length];
+        pcm.Fill(buffer, loop: true);
+        bare.ReadSamples(floats, 0, floats.Length);
+
+        long Allocated(Action read)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 40; i++)
+            {
+                read();
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var decoder = Allocated(() => bare.ReadSamples(floats, 0, floats.Length));
+        var game = Allocated(() => pcm.Fill(buffer, loop: true));
+        Assert.Equal(decoder, game);
+    }
+
+    /// <summary>The loop's length in frames and its rate, as the sound builder wrote them.</summary>
+    private static (int Frames, int Rate) Loop(string clip)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoPaths.Game, "Resources", "Audio", "manifest.json")));
+        var loop = doc.RootElement.GetProperty("loops").GetProperty(clip);
+        return (loop.GetProperty("frames").GetInt32(), loop.GetProperty("rate").GetInt32());
     }
 }

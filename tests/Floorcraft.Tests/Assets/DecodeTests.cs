@@ -11,34 +11,40 @@ public sealed class DecodeTests
 {
     private static string Root => Resources.DefaultRoot;
 
-    public static TheoryData<string, float, float> Clips => new()
+    public static TheoryData<string, string, float, float> Clips => new()
     {
-        { "ac_bgm_1", 60f, 300f },
-        { "ac_bgm_2", 60f, 300f },
-        { "ac_se_correct", 0.05f, 1.0f },
-        { "ac_se_wrong", 0.05f, 1.0f },
-        { "ac_se_decide", 0.05f, 1.0f },
-        { "ac_se_decide2", 0.05f, 1.0f },
-        { "ac_se_solo", 0.05f, 1.5f },
-        { "ac_se_quick", 0.05f, 1.0f },
-        { "ac_se_katsu", 0.05f, 1.0f },
-        { "ac_se_hans1", 0.5f, 4.0f },
-        { "ac_se_hans2", 0.05f, 1.0f },
-        { "ac_se_get", 0.05f, 1.0f },
-        { "ac_se_heart", 0.05f, 1.0f },
-        { "ac_se_ban", 0.05f, 1.0f },
-        { "ac_se_cansel", 0.05f, 1.0f },
+        { "ac_bgm_1", ".ogg", 60f, 300f },
+        { "ac_bgm_2", ".ogg", 60f, 300f },
+        { "ac_se_correct", ".wav", 0.05f, 1.0f },
+        { "ac_se_wrong", ".wav", 0.05f, 1.0f },
+        { "ac_se_decide", ".wav", 0.05f, 1.0f },
+        { "ac_se_decide2", ".wav", 0.05f, 1.0f },
+        { "ac_se_solo", ".wav", 0.05f, 1.5f },
+        { "ac_se_quick", ".wav", 0.05f, 1.0f },
+        { "ac_se_katsu", ".wav", 0.05f, 1.0f },
+        { "ac_se_hans1", ".wav", 0.5f, 4.0f },
+        { "ac_se_hans2", ".wav", 0.05f, 1.0f },
+        { "ac_se_get", ".wav", 0.05f, 1.0f },
+        { "ac_se_heart", ".wav", 0.05f, 1.0f },
+        { "ac_se_ban", ".wav", 0.05f, 1.0f },
+        { "ac_se_cansel", ".wav", 0.05f, 1.0f },
     };
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void Every_clip_is_16_bit_pcm_of_the_expected_length(string name, float min, float max)
+    public void Every_clip_is_found_in_its_format_at_the_expected_length(string name, string ext, float min, float max)
     {
-        // Reading refuses anything but 16-bit PCM, the one format the game plays.
-        using var fs = File.OpenRead(Path.Combine(Root, "Audio", name + ".wav"));
-        var wav = WavFile.Read(fs);
-        Assert.Equal(16, wav.BitsPerSample);
-        Assert.InRange(wav.Seconds, min, max);
+        var file = Path.Combine(Root, "Audio", name + ext);
+        Assert.True(File.Exists(file), $"{name}{ext} is missing");
+        using var pcm = PcmStream.Open(file);
+        Assert.InRange(pcm.Seconds, min, max);
+
+        // The framework loads an effect whole and reads only 16-bit PCM WAV.
+        if (ext == ".wav")
+        {
+            using var fs = File.OpenRead(file);
+            Assert.Equal(16, WavFile.Read(fs).BitsPerSample);
+        }
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class ResourcePathTests
                 var path = m.Groups["path"].Value;
                 var ok = m.Groups["kind"].Value switch
                 {
-                    "LoadClip" => File.Exists(Path.Combine(Resources.Root, path + ".wav")),
+                    "LoadClip" => Resources.ClipFile(path) is not null,
                     "LoadAllSprites" => Directory.Exists(Path.Combine(Resources.Root, path)),
                     // A prefix the code completes with a number is covered by the numbered table.
                     _ => m.Groups["concat"].Success || Resources.SpriteExists(path),

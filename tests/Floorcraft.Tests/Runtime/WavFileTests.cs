@@ -61,4 +61,56 @@ public sealed class WavFileTests
         var e = Assert.Throws<InvalidDataException>(() => WavFile.Read(Wav(format, channels, 22050, bits, 400, false)));
         Assert.Contains("16-bit PCM", e.Message);
     }
+
+    /// <summary>A stereo clip whose frame i holds (i, -i), written to a file as the game reads one.</summary>
+    private static string Ramp(int frames)
+    {
+        var ms = Wav(1, 2, 8000, 16, frames * 4, listChunkFirst: true);
+        var bytes = ms.ToArray();
+        var data = bytes.Length - frames * 4;
+        for (var i = 0; i < frames; i++)
+        {
+            BitConverter.TryWriteBytes(bytes.AsSpan(data + i * 4), (short)i);
+            BitConverter.TryWriteBytes(bytes.AsSpan(data + i * 4 + 2), (short)-i);
+        }
+
+        var file = Path.Combine(Directory.CreateTempSubdirectory("floorcraft-pcm-").FullName, "ramp.wav");
+        File.WriteAllBytes(file, bytes);
+        return file;
+    }
+
+    [Theory]
+    [InlineData(true, 3, new[] { 3, 4, 0, 1, 2, 3, 4, 0 })]   // on from the last frame into the first
+    [InlineData(false, 3, new[] { 3, 4 })]                    // stops short at the end
+    [InlineData(true, 99, new[] { 0, 1, 2, 3, 4, 0, 1, 2 })]  // a seek past the end, looped, starts over
+    public void A_streamed_clip_loops_from_its_last_frame_to_its_first(bool loop, int from, int[] expected)
+    {
+        using var pcm = PcmStream.Open(Ramp(5));
+        Assert.Equal((8000, 2, 5L), (pcm.SampleRate, pcm.Channels, pcm.Frames));
+        pcm.Seek(from);
+        var buffer = new short[2 * 8 + 1];   // an odd sample left over is never half a frame
+        var got = pcm.Fill(buffer, loop);
+        var frames = Enumerable.Range(0, got / 2).Select(f => (int)buffer[2 * f]).ToArray();
+        Assert.Equal(expected, frames);
+        Assert.All(Enumerable.Range(0, got / 2), f => Assert.Equal(-buffer[2 * f], buffer[2 * f + 1]));
+    }
+
+    [Fact]
+    public void An_empty_clip_looped_ends_instead_of_spinning()
+    {
+        using var pcm = PcmStream.Open(Ramp(0));
+        Assert.Equal(0, pcm.Fill(new short[64], loop: true));
+    }
+
+    [Theory]
+    [InlineData(".ogg", "OggS but nothing after")]
+    [InlineData(".ogg", "")]
+    [InlineData(".wav", "RIFF")]
+    public void A_damaged_clip_file_is_reported_as_a_missing_resource(string ext, string content)
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("floorcraft-pcm-").FullName, "bad" + ext);
+        File.WriteAllText(file, content);
+        var e = Assert.Throws<ResourceMissingException>(() => Resources.ReadClipLength(file));
+        Assert.Contains(file, e.Message);
+    }
 }

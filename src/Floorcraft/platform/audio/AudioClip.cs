@@ -1,6 +1,6 @@
 namespace Floorcraft.Platform;
 
-/// <summary>A sound loaded from a resource path (a 16-bit PCM WAV file).</summary>
+/// <summary>A sound loaded from a resource path (an Ogg Vorbis or a 16-bit PCM WAV file).</summary>
 public sealed class AudioClip
 {
     public AudioClip(string name, string path, string? file, float length)

@@ -4,7 +4,7 @@ namespace Floorcraft.Platform.Desktop;
 
 /// <summary>
 /// Sound through the framework's OpenAL device. Short clips are loaded whole as sound effects;
-/// long ones (music) are streamed from their file a quarter second at a time.
+/// long ones (music) and Ogg Vorbis ones are streamed from their file a quarter second at a time.
 /// </summary>
 internal sealed class MonoGameAudioBackend : IAudioBackend
 {
@@ -90,7 +90,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         {
             Stop();
             volume = Math.Clamp(volume, 0f, 1f);
-            if (clip.Length > StreamAbove)
+            if (clip.Length > StreamAbove || (clip.File is { } file && PcmStream.IsVorbis(file)))
             {
                 if (stream?.Clip != clip)
                 {

@@ -1,41 +1,40 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Floorcraft.Platform.Desktop;
 
 /// <summary>
-/// Plays a long WAV clip from its file through a few small buffers, refilled on the main thread
-/// when the device asks; a loop seeks back to the first sample. Holds well under a megabyte.
+/// Plays a long clip (Ogg Vorbis or WAV) from its file through a few small buffers, decoded and
+/// refilled on the main thread when the device asks; a loop runs on from the last sample into the
+/// first. Holds well under a megabyte, and the buffers are reused, so playing allocates nothing.
 /// </summary>
 internal sealed class StreamingPlayer : IDisposable
 {
     private const int BufferCount = 3;
     private const float BufferSeconds = 0.25f;
 
-    private readonly FileStream file;
-    private readonly WavFile wav;
+    private readonly PcmStream pcm;
     private readonly DynamicSoundEffectInstance instance;
     private readonly byte[][] buffers = new byte[BufferCount][];
     private int nextBuffer;
-    private long position;
     private bool loop;
     private bool ended;
 
     public StreamingPlayer(AudioClip clip)
     {
         Clip = clip;
-        file = File.OpenRead(clip.File!);
+        pcm = PcmStream.Open(clip.File!);
         try
         {
-            wav = WavFile.Read(file);
-            instance = new DynamicSoundEffectInstance(wav.SampleRate, wav.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            instance = new DynamicSoundEffectInstance(pcm.SampleRate, pcm.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
         }
         catch
         {
-            file.Dispose();
+            pcm.Dispose();
             throw;
         }
 
-        var size = (int)(wav.SampleRate * BufferSeconds) * wav.BytesPerFrame;
+        var size = (int)(pcm.SampleRate * BufferSeconds) * pcm.Channels * sizeof(short);
         for (var i = 0; i < BufferCount; i++)
         {
             buffers[i] = new byte[size];
@@ -51,8 +50,7 @@ internal sealed class StreamingPlayer : IDisposable
         instance.Stop();
         loop = looped;
         ended = false;
-        var frame = (long)(offsetSeconds * wav.SampleRate);
-        position = Math.Clamp(frame * wav.BytesPerFrame, 0, wav.DataLength);
+        pcm.Seek((long)(offsetSeconds * pcm.SampleRate));
         instance.Volume = volume;
         Fill();
         instance.Play();
@@ -85,38 +83,23 @@ internal sealed class StreamingPlayer : IDisposable
     public void Dispose()
     {
         instance.Dispose();
-        file.Dispose();
+        pcm.Dispose();
     }
 
     private void Fill()
     {
         while (!ended && instance.PendingBufferCount < BufferCount)
         {
-            if (position >= wav.DataLength)
-            {
-                if (!loop || wav.DataLength == 0)
-                {
-                    ended = true;
-                    return;
-                }
-
-                position = 0;
-            }
-
             var buffer = buffers[nextBuffer];
-            nextBuffer = (nextBuffer + 1) % BufferCount;
-            file.Position = wav.DataStart + position;
-            var want = (int)Math.Min(buffer.Length, wav.DataLength - position);
-            var got = file.ReadAtLeast(buffer.AsSpan(0, want), want, throwOnEndOfStream: false);
-            got -= got % wav.BytesPerFrame;
-            if (got <= 0)
+            var samples = pcm.Fill(MemoryMarshal.Cast<byte, short>(buffer.AsSpan()), loop);
+            if (samples == 0)
             {
                 ended = true;
                 return;
             }
 
-            position += got;
-            instance.SubmitBuffer(buffer, 0, got);
+            nextBuffer = (nextBuffer + 1) % BufferCount;
+            instance.SubmitBuffer(buffer, 0, samples * sizeof(short));
         }
     }
 }

@@ -4,13 +4,14 @@ namespace Floorcraft.Platform;
 
 /// <summary>
 /// Sprites and clips by resource path: "Common/Number/3" is Resources/Common/Number/3.png,
-/// "Audio/ac_se_get" is Resources/Audio/ac_se_get.wav. Loaded once and cached.
+/// "Audio/ac_se_get" is Resources/Audio/ac_se_get.wav (music is .ogg). Loaded once and cached.
 /// </summary>
 public static class Resources
 {
     private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Sprite[]> Folders = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+    private static readonly string[] ClipExtensions = [".ogg", ".wav"];
     private static string root = DefaultRoot;
 
     public static string DefaultRoot => System.IO.Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -109,14 +110,10 @@ public static class Resources
             return clip;
         }
 
-        var file = System.IO.Path.Combine(root, path + ".wav");
-        if (!File.Exists(file))
-        {
-            throw new ResourceMissingException($"The sound \"{path}\" is missing from the resource folder \"{root}\".");
-        }
-
+        var file = ClipFile(path)
+            ?? throw new ResourceMissingException($"The sound \"{path}\" is missing from the resource folder \"{root}\".");
         var slash = path.LastIndexOf('/');
-        clip = new AudioClip(slash < 0 ? path : path[(slash + 1)..], path, file, ReadWavLength(file));
+        clip = new AudioClip(slash < 0 ? path : path[(slash + 1)..], path, file, ReadClipLength(file));
         Clips[path] = clip;
         return clip;
     }
@@ -149,12 +146,28 @@ public static class Resources
     }
 
     /// <summary>Length in seconds of a 16-bit PCM WAV file (the one format the game plays).</summary>
-    internal static float ReadWavLength(string file)
+    /// <summary>The file of a sound: music is Ogg Vorbis, effects are WAV.</summary>
+    internal static string? ClipFile(string path)
+    {
+        foreach (var ext in ClipExtensions)
+        {
+            var file = System.IO.Path.Combine(root, path + ext);
+            if (File.Exists(file))
+            {
+                return file;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The length from the file's header (a Vorbis file's from its last page), so it is known without a device.</summary>
+    internal static float ReadClipLength(string file)
     {
         try
         {
-            using var fs = File.OpenRead(file);
-            return (float)WavFile.Read(fs).Seconds;
+            using var pcm = PcmStream.Open(file);
+            return (float)pcm.Seconds;
         }
         catch (InvalidDataException e)
         {
