@@ -12,13 +12,13 @@ namespace Floorcraft.WindowBench;
 /// </summary>
 internal static class OursLoop
 {
-    public static int Run(string listFile, int warmup, int frames, string? shot)
+    public static int Run(string listFile, (int Width, int Height) window, int warmup, int frames, string? shot)
     {
         MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         GameRandom.Source = new SystemRandomSource(7);
         var registry = SceneCatalog.Create();
         registry.Add("Game", FullFloor.Build);
-        var options = new HostOptions { StartScene = "Game", SystemObject = true, Uncapped = true, FrameTime = 1f / 60f };
+        var options = new HostOptions { StartScene = "Game", SystemObject = true, Uncapped = true, FrameTime = 1f / 60f, WindowSize = window };
         DesktopGame.PrepareWindowSystem();
         DesktopGame? host = null;
         var services = new EngineServices

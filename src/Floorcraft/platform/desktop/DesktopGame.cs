@@ -49,7 +49,7 @@ internal sealed class DesktopGame : Game
             IsFullScreen = options.Fullscreen,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        var (w, h) = WindowSize(GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
+        var (w, h) = options.WindowSize ?? WindowSize(GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
         graphics.PreferredBackBufferWidth = w;
         graphics.PreferredBackBufferHeight = h;
         IsFixedTimeStep = false;
@@ -245,7 +245,7 @@ internal sealed class DesktopGame : Game
         else
         {
             graphics.IsFullScreen = false;
-            var (w, h) = WindowSize(GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
+            var (w, h) = options.WindowSize ?? WindowSize(GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
             graphics.PreferredBackBufferWidth = w;
             graphics.PreferredBackBufferHeight = h;
         }
