@@ -25,7 +25,7 @@ internal static class OursLoop
         {
             Audio = MonoGameAudioBackend.Create(),
             Clipboard = new SdlClipboard(),
-            Capture = new RenderTargetCapture(() => host?.LayoutTarget),
+            Capture = new RenderTargetCapture(() => host?.DrawLayoutFrame()),
         };
         using var game = host = new DesktopGame(registry, options, services, new LiveInput(), Stopwatch.GetTimestamp());
         FrameClock? clock = null;

@@ -5,20 +5,42 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Floorcraft.Platform.Desktop;
 
 /// <summary>
-/// Draws a frame's draw list into the layout-sized render target with one sprite batch:
-/// sprites and plain rectangles from the atlas pages, text from the font's glyph pages.
-/// Everything is premultiplied alpha.
+/// Draws a frame's draw list with one sprite batch straight into the window (or a layout-sized
+/// target for a capture): the 750 x 1334 layout scaled into its letterbox, clipped to it, the
+/// bars black. Sprites and plain rectangles come from the atlas pages, text from the font's
+/// glyphs on the first page. Everything is premultiplied alpha.
 /// </summary>
 internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas, TextRenderer text)
 {
+    /// <summary>
+    /// Bilinear within one mip level, the level chosen so it is never magnified (the bias), which
+    /// keeps edges as sharp as the art at any size; text, drawn near its raster size, always reads level 0.
+    /// </summary>
+    private static readonly SamplerState Sampler = new()
+    {
+        Filter = TextureFilter.LinearMipPoint,
+        AddressU = TextureAddressMode.Clamp,
+        AddressV = TextureAddressMode.Clamp,
+        MipMapLevelOfDetailBias = -0.5f,
+    };
+
+    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    /// <summary>The background quad reaches a little past the layout so the clip's rounded edge is always covered.</summary>
+    private static readonly RectF BackgroundArea = new(-2f, -2f, Screen.Width + 4f, Screen.Height + 4f);
+
     private readonly SpriteBatch batch = new(device);
 
-    public void Draw(DrawList list, RenderTarget2D target)
+    /// <summary>Draws the list into the target (null: the back buffer) with the layout placed by box.</summary>
+    public void Draw(DrawList list, Letterbox box, RenderTarget2D? target = null)
     {
         device.SetRenderTarget(target);
+        device.Clear(XnaColor.Black);
+        device.ScissorRectangle = box.PixelBounds;
+        var transform = Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(box.X, box.Y, 0f);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, Clipped, null, transform);
         var bg = list.Background;
-        device.Clear(new XnaColor(bg.R, bg.G, bg.B, 1f));
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        DrawEntry(atlas.White, BackgroundArea, new XnaColor(bg.R, bg.G, bg.B, 1f), false);
         foreach (ref readonly var item in list.Items)
         {
             var color = Premultiplied(item.Color);
@@ -31,22 +53,16 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
                     DrawEntry(atlas.White, item.Dest, color, false);
                     break;
                 case DrawKind.Text when item.Text is { Length: > 0 } || item.Caret >= 0:
-                    text.Draw(batch, item.Text ?? "", item.FontSize, item.Align, item.Dest, color, item.Caret, atlas.White);
+                    text.Draw(batch, box, item.Text ?? "", item.FontSize, item.Align, item.Dest, color, item.Caret, atlas.White);
                     break;
             }
         }
 
         batch.End();
-        device.SetRenderTarget(null);
-    }
-
-    /// <summary>The layout picture scaled into the window with bars (drawn in the window's clear colour).</summary>
-    public void Present(RenderTarget2D target, Letterbox box)
-    {
-        device.Clear(XnaColor.Black);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(target, new Vector2(box.X, box.Y), null, XnaColor.White, 0f, Vector2.Zero, box.Scale, SpriteEffects.None, 0f);
-        batch.End();
+        if (target is not null)
+        {
+            device.SetRenderTarget(null);
+        }
     }
 
     private void DrawEntry(AtlasEntry e, RectF dest, XnaColor color, bool flipX)

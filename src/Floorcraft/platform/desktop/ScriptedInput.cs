@@ -8,11 +8,14 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
 {
     private readonly List<InputScript.Command> due = [];
     private Vector2 pointer = new(Screen.Width / 2f, Screen.Height / 2f);
+    private Vector2? windowPointer;
     private bool held;
 
     public bool ExitRequested { get; private set; }
 
     public List<string> PendingShots { get; } = [];
+
+    public List<string> PendingWindowShots { get; } = [];
 
     public void Connect(GameWindow window)
     {
@@ -27,6 +30,10 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
             {
                 case InputScript.Kind.Move:
                     pointer = c.Point;
+                    windowPointer = null;
+                    break;
+                case InputScript.Kind.WindowMove:
+                    windowPointer = c.Point;
                     break;
                 case InputScript.Kind.Down:
                     held = true;
@@ -43,10 +50,21 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
                 case InputScript.Kind.Shot:
                     PendingShots.Add(c.Text);
                     break;
+                case InputScript.Kind.WindowShot:
+                    PendingWindowShots.Add(c.Text);
+                    break;
                 case InputScript.Kind.Exit:
                     ExitRequested = true;
                     break;
             }
+        }
+
+        // A point in window pixels goes through the letterbox as the mouse does, bars and all.
+        if (windowPointer is { } w)
+        {
+            var inside = frame.Box.ToScreen(w, out var screen);
+            Pointer.Feed(screen, held, inside);
+            return;
         }
 
         Pointer.Feed(pointer, held, true);
