@@ -10,7 +10,7 @@ namespace Floorcraft.WindowBench;
 internal static partial class DrawBench
 {
     public const double TargetRatio = 1.2;
-    public const int TargetDrawCalls = 10;
+    public const int TargetDrawCalls = 4;
 
     /// <summary>A small window (what a 1024-pixel-high display gets) and a large one (a 1440p screen turned portrait).</summary>
     public static readonly (int Width, int Height)[] Windows = [(518, 922), (1440, 2560)];

@@ -42,7 +42,7 @@ internal static class OursLoop
                 }
 
                 Console.WriteLine($"ours {clock!.MsPerFrame:0.000} ms/frame, {game.DrawCalls} draw calls, {game.TextureSwitches} texture switches, " +
-                                  $"{sprites} sprites, {rects} rectangles, {texts} texts, back buffer {pp.BackBufferWidth}x{pp.BackBufferHeight}");
+                                  $"{sprites} sprites, {rects} rectangles, {texts} texts, {clock.BytesPerFrame:0} bytes allocated a frame, back buffer {pp.BackBufferWidth}x{pp.BackBufferHeight}");
             },
         };
         game.Components.Add(clock);
