@@ -19,6 +19,9 @@ internal interface IInputSource
 
     /// <summary>Screenshots asked for in this frame, taken after it is drawn; the host clears the list.</summary>
     List<string> PendingShots { get; }
+
+    /// <summary>Pictures of the window's own pixels asked for in this frame, as PendingShots.</summary>
+    List<string> PendingWindowShots { get; }
 }
 
 /// <summary>What an input source needs to know of the window for one frame.</summary>

@@ -23,6 +23,8 @@ internal sealed class LiveInput : IInputSource
 
     public List<string> PendingShots { get; } = [];
 
+    public List<string> PendingWindowShots { get; } = [];
+
     public void Connect(GameWindow window)
     {
         window.TextInput += OnTextInput;
