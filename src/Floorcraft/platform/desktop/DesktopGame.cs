@@ -185,6 +185,12 @@ internal sealed class DesktopGame : Game
             IsActive,
             Time.Elapsed));
         ApplyControls();
+        if (input.FullscreenToggleRequested)
+        {
+            input.FullscreenToggleRequested = false;
+            ToggleFullscreen();
+        }
+
         engine.Tick(dt);
         frameOpen = true;
         ShowCursor(engine.UI.OverClickableButton);

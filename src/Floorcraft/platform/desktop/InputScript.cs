@@ -29,9 +29,10 @@ internal sealed class InputScript
         ["paste"] = EditKey.Paste,
     };
 
-    /// <summary>"press f12": the screenshot key; "press blur": the window loses the focus.</summary>
+    /// <summary>"press f12": the screenshot key; "press f11": the full-screen toggle; "press blur": the window loses the focus.</summary>
     public const string ScreenshotKey = "f12";
     public const string FocusLossKey = "blur";
+    public const string FullscreenKey = "f11";
 
     private static readonly Dictionary<string, Control> ControlNames = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -42,6 +43,7 @@ internal sealed class InputScript
         ["m"] = Control.Mute,
         [ScreenshotKey] = Control.None,
         [FocusLossKey] = Control.None,
+        [FullscreenKey] = Control.None,
     };
 
     private readonly List<Command> commands;

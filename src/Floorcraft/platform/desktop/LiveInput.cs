@@ -21,6 +21,8 @@ internal sealed class LiveInput : IInputSource
 
     public bool ScreenshotRequested { get; set; }
 
+    public bool FullscreenToggleRequested { get; set; }
+
     public List<string> PendingShots { get; } = [];
 
     public List<string> PendingWindowShots { get; } = [];

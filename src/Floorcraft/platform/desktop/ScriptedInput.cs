@@ -16,6 +16,8 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
 
     public bool ScreenshotRequested { get; set; }
 
+    public bool FullscreenToggleRequested { get; set; }
+
     public List<string> PendingShots { get; } = [];
 
     public List<string> PendingWindowShots { get; } = [];
@@ -63,6 +65,9 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
                     break;
                 case InputScript.Kind.Press when c.Text == InputScript.ScreenshotKey:
                     ScreenshotRequested = true;
+                    break;
+                case InputScript.Kind.Press when c.Text == InputScript.FullscreenKey:
+                    FullscreenToggleRequested = true;
                     break;
                 case InputScript.Kind.Press when c.Text == InputScript.FocusLossKey:
                     focusLost = true;
