@@ -70,7 +70,7 @@ public static class SettingsDialog
             Size = AddressSize,
             Color = FieldColor,
             TextColor = Plum,
-            FontSize = 26f,
+            FontSize = SettingsPanel.AddressFontSize,
             Placeholder = SettingsPanel.AddressPlaceholder,
             MaxLength = SettingsPanel.AddressMaxLength,
         });

@@ -20,7 +20,10 @@ public sealed class UISlider : SceneComponent
     /// <summary>Moved along the track to show the value (a child of the slider's object).</summary>
     public Transform? Knob { get; set; }
 
-    /// <summary>Stretched from the track's left end to the knob (a child of the slider's object).</summary>
+    /// <summary>
+    /// Stretched from the track's left end to the knob (a child of the slider's object); the track is
+    /// taken to reach half the fill's height past the knob's run, as a groove with round ends does.
+    /// </summary>
     public UIImage? Fill { get; set; }
 
     /// <summary>Raised with the new value when the pointer changes it (not when code sets Value).</summary>

@@ -12,7 +12,11 @@ public sealed class SettingsPanel : SceneComponent
     public const string AddressPlaceholder = "https://… (からっぽでこのパソコン)";
     public const string AddressNote = "からっぽならこのパソコンのランキング・次回の起動から";
     public const string AddressInvalid = "http:// か https:// ではじまるアドレスにしてね";
-    public const int AddressMaxLength = 120;
+    public const int AddressMaxLength = 80;
+
+    // The field shows about this many characters at its full size; a longer address is drawn smaller (text is not clipped).
+    public const float AddressFontSize = 26f;
+    public const int AddressFitsAtFullSize = 40;
 
     public const string ToggleOn = "Settings/toggle_on";
     public const string ToggleOff = "Settings/toggle_off";
@@ -39,6 +43,7 @@ public sealed class SettingsPanel : SceneComponent
     private UIInputField address = null!;
     private UIText note = null!;
     private bool editing;
+    private string? sized;
 
     /// <summary>True after the last edit of the address ended on something that is not an address (it was not kept).</summary>
     public bool AddressRejected { get; private set; }
@@ -91,6 +96,7 @@ public sealed class SettingsPanel : SceneComponent
 
         ShowToggles();
 
+        FitAddress();
         if (address.IsFocused)
         {
             editing = true;
@@ -193,6 +199,19 @@ public sealed class SettingsPanel : SceneComponent
             places[k].Color = places[k].Color.WithAlpha(k == 0 || n >= place ? 1f : 0f);
             place *= 10;
         }
+    }
+
+    /// <summary>Shrinks the address's lettering so that it stays inside its well; only after an edit.</summary>
+    private void FitAddress()
+    {
+        var text = address.Text;
+        if (ReferenceEquals(text, sized))
+        {
+            return;
+        }
+
+        sized = text;
+        address.FontSize = AddressFontSize * AddressFitsAtFullSize / Math.Max(text.Length, AddressFitsAtFullSize);
     }
 
     private void TakeAddress()
