@@ -55,16 +55,21 @@ public static class GameProcess
         return output;
     }
 
-    /// <summary>Runs the game to its end; whileRunning is called with the process and its data folder once it has started.</summary>
+    /// <summary>
+    /// Runs the game to its end in a fresh data folder; prepare may fill the folder first (a save, a board);
+    /// whileRunning is called with the process and its data folder once it has started.
+    /// </summary>
     public static GameRun Run(
         string display,
         IEnumerable<string> args,
         string? script = null,
         string? gameFolder = null,
         IDictionary<string, string>? env = null,
-        Action<Process, string>? whileRunning = null)
+        Action<Process, string>? whileRunning = null,
+        Action<string>? prepare = null)
     {
         var dataDir = Directory.CreateTempSubdirectory("floorcraft-e2e-").FullName;
+        prepare?.Invoke(dataDir);
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardError = true,

@@ -56,7 +56,7 @@ public sealed class SettingsPanelTests(DisplayServer display)
             2.60 shot {dir}/settings.png
             2.70 exit
             """;
-        var run = GameProcess.Run(display.Require(), [], script);
+        var run = GameProcess.Run(display.Require(), ["--scene", "Title"], script);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
 
         var p = Picture.Load(Path.Combine(dir, "settings.png"));
