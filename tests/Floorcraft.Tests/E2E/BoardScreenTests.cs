@@ -43,19 +43,8 @@ public sealed class BoardScreenTests(DisplayServer display)
         }
     }
 
-    private static int Count(Picture p, (byte, byte, byte) colour, int x0, int y0, int w, int h)
-    {
-        var n = 0;
-        for (var y = y0; y < y0 + h; y++)
-        {
-            for (var x = x0; x < x0 + w; x++)
-            {
-                n += Picture.Near(p.At(x, y), colour, 6) ? 1 : 0;
-            }
-        }
-
-        return n;
-    }
+    private static int Count(Picture p, (byte, byte, byte) colour, int x0, int y0, int w, int h, int tolerance = 6) =>
+        p.Count(colour, x0, y0, w, h, tolerance);
 
     [Theory]
     [InlineData("MyPage")]

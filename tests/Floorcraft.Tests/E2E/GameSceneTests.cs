@@ -63,19 +63,8 @@ public sealed class GameSceneTests(DisplayServer display)
         return n == 0 ? (double.NaN, double.NaN, 0) : ((double)sx / n, (double)sy / n, n);
     }
 
-    private static int Count(Picture p, (byte, byte, byte) colour, int x0, int y0, int w, int h)
-    {
-        var n = 0;
-        for (var y = y0; y < y0 + h; y++)
-        {
-            for (var x = x0; x < x0 + w; x++)
-            {
-                n += Picture.Near(p.At(x, y), colour) ? 1 : 0;
-            }
-        }
-
-        return n;
-    }
+    private static int Count(Picture p, (byte, byte, byte) colour, int x0, int y0, int w, int h, int tolerance = 3) =>
+        p.Count(colour, x0, y0, w, h, tolerance);
 
     [Fact]
     public void A_plain_start_opens_the_start_up_scene()

@@ -63,6 +63,21 @@ public sealed class Picture
         return n;
     }
 
+    /// <summary>Pixels inside the rectangle (x, y from the top left) within tolerance of the colour.</summary>
+    public int Count((byte R, byte G, byte B) colour, int x0, int y0, int w, int h, int tolerance = 3)
+    {
+        var n = 0;
+        for (var y = y0; y < y0 + h; y++)
+        {
+            for (var x = x0; x < x0 + w; x++)
+            {
+                n += Near(At(x, y), colour, tolerance) ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
     public static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance = 3) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 }

@@ -17,19 +17,8 @@ public sealed class SettingsPanelTests(DisplayServer display)
 
     private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
-    private static int Count(Picture p, (byte, byte, byte) colour, int x0, int y0, int w, int h, int tolerance = 8)
-    {
-        var n = 0;
-        for (var y = y0; y < y0 + h; y++)
-        {
-            for (var x = x0; x < x0 + w; x++)
-            {
-                n += Picture.Near(p.At(x, y), colour, tolerance) ? 1 : 0;
-            }
-        }
-
-        return n;
-    }
+    private static int Count(Picture p, (byte, byte, byte) colour, int x0, int y0, int w, int h, int tolerance = 8) =>
+        p.Count(colour, x0, y0, w, h, tolerance);
 
     [Fact]
     public void The_gear_opens_the_settings_panel_and_a_drag_and_a_click_show_on_it_at_once()

@@ -43,17 +43,6 @@ public sealed class ShareSheetTests(DisplayServer display)
         Assert.True(Count(p, Cream, 255, 1055, 240, 60) > 6000, "the close button is not drawn");
     }
 
-    private static int Count(Picture p, (byte, byte, byte) colour, int x0, int y0, int w, int h)
-    {
-        var n = 0;
-        for (var y = y0; y < y0 + h; y++)
-        {
-            for (var x = x0; x < x0 + w; x++)
-            {
-                n += Picture.Near(p.At(x, y), colour, 12) ? 1 : 0;
-            }
-        }
-
-        return n;
-    }
+    private static int Count(Picture p, (byte, byte, byte) colour, int x0, int y0, int w, int h, int tolerance = 12) =>
+        p.Count(colour, x0, y0, w, h, tolerance);
 }

@@ -83,19 +83,8 @@ public sealed class StartUpAndResultTests(DisplayServer display)
         }
     }
 
-    private static int Count(Picture p, (byte, byte, byte) colour, int x0, int y0, int w, int h, int tolerance = 30)
-    {
-        var n = 0;
-        for (var y = y0; y < y0 + h; y++)
-        {
-            for (var x = x0; x < x0 + w; x++)
-            {
-                n += Picture.Near(p.At(x, y), colour, tolerance) ? 1 : 0;
-            }
-        }
-
-        return n;
-    }
+    private static int Count(Picture p, (byte, byte, byte) colour, int x0, int y0, int w, int h, int tolerance = 30) =>
+        p.Count(colour, x0, y0, w, h, tolerance);
 
     [Fact]
     public void A_first_launch_shows_the_registration_dialog_with_the_default_name()

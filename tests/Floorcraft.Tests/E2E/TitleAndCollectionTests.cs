@@ -98,19 +98,8 @@ public sealed class TitleAndCollectionTests(DisplayServer display)
 
     private readonly record struct Vector(float X, float Y);
 
-    private static int Count(Picture p, (byte, byte, byte) colour, int x0, int y0, int w, int h, int tolerance = 6)
-    {
-        var n = 0;
-        for (var y = y0; y < y0 + h; y++)
-        {
-            for (var x = x0; x < x0 + w; x++)
-            {
-                n += Picture.Near(p.At(x, y), colour, tolerance) ? 1 : 0;
-            }
-        }
-
-        return n;
-    }
+    private static int Count(Picture p, (byte, byte, byte) colour, int x0, int y0, int w, int h, int tolerance = 6) =>
+        p.Count(colour, x0, y0, w, h, tolerance);
 
     [Fact]
     public void The_title_shows_the_logo_the_records_the_chosen_couple_and_the_start_button()

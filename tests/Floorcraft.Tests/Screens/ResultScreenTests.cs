@@ -122,24 +122,14 @@ public sealed class ResultScreenTests
         Assert.Equal([(MarivelPlayerPrefs.LoadObjectId(), ScoreFields.HighScore | ScoreFields.TotalScore)], run.Fake.Updates);
     }
 
-    public static TheoryData<string> Faults => ["refused", "timed out", "server error", "bad json"];
-
-    private static StoreError Fault(string name) => name switch
-    {
-        "refused" => FakeScoreStore.Refused,
-        "timed out" => FakeScoreStore.TimedOut,
-        "server error" => FakeScoreStore.ServerError,
-        _ => FakeScoreStore.BadJson,
-    };
-
     [Theory]
-    [MemberData(nameof(Faults))]
+    [MemberData(nameof(FakeScoreStore.FaultNames), MemberType = typeof(FakeScoreStore))]
     public void A_failed_find_shows_the_reconnect_dialog_counts_nothing_and_a_retry_counts_once(string fault)
     {
         using var run = new StoreScreenRun("memory").Arrive();
         var id = run.Register("a", 500, 900);
         Save((500, 300, 100, 900, 3));
-        run.Fake.Fail(Fault(fault), times: 2);
+        run.Fake.Fail(FakeScoreStore.Fault(fault), times: 2);
         run.EndRun(600);
         run.H.Seconds(1.5f);
 

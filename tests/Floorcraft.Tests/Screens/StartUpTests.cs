@@ -96,22 +96,12 @@ public sealed class StartUpTests
         Assert.Equal("", MarivelPlayerPrefs.LoadObjectId());
     }
 
-    public static TheoryData<string> Faults => ["refused", "timed out", "server error", "bad json"];
-
-    private static StoreError Fault(string name) => name switch
-    {
-        "refused" => FakeScoreStore.Refused,
-        "timed out" => FakeScoreStore.TimedOut,
-        "server error" => FakeScoreStore.ServerError,
-        _ => FakeScoreStore.BadJson,
-    };
-
     [Theory]
-    [MemberData(nameof(Faults))]
+    [MemberData(nameof(FakeScoreStore.FaultNames), MemberType = typeof(FakeScoreStore))]
     public void A_failed_create_shows_the_reconnect_dialog_and_the_retry_offers_the_default_name(string fault)
     {
         using var run = new StoreScreenRun("memory").StartUp();
-        run.Fake.Fail(Fault(fault));
+        run.Fake.Fail(FakeScoreStore.Fault(fault));
         FieldOf(run).Text = "ルンバ";
         run.H.Click(Decide);
         run.H.Frames(3);

@@ -33,6 +33,18 @@ public sealed class FakeScoreStore : IScoreStore
 
     public static StoreError BadJson => new(StoreError.BadAnswer, "the answer is not JSON");
 
+    /// <summary>The four ways a request fails, by name, for tables of cases.</summary>
+    public static TheoryData<string> FaultNames => ["refused", "timed out", "server error", "bad json"];
+
+    public static StoreError Fault(string name) => name switch
+    {
+        "refused" => Refused,
+        "timed out" => TimedOut,
+        "server error" => ServerError,
+        "bad json" => BadJson,
+        _ => throw new ArgumentException($"no fault \"{name}\"", nameof(name)),
+    };
+
     /// <summary>The next request fails with this error (queue several for several failures).</summary>
     public FakeScoreStore Fail(StoreError error, int times = 1)
     {
