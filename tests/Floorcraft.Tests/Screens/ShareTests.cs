@@ -4,7 +4,6 @@ using System.Diagnostics;
 using Floorcraft.Platform;
 using Floorcraft.Screens;
 using Floorcraft.Tests.Support;
-using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Screens;
 
@@ -105,8 +104,10 @@ public sealed class ShareTests
         Assert.False(psi.UseShellExecute);
         Assert.Equal([Path.GetFullPath(folder)], psi.ArgumentList);
 
-        run.H.Click(Sheet + "/close_btn").Frames(1);
+        // Esc closes the panel, the topmost dialog, and leaves play paused beneath it.
+        run.H.PressKey(Control.Back).Frames(2);
         Assert.Null(run.H.Scene.Find(Sheet));
+        Assert.True(run.Game.isPause);
         run.H.Click("PauseDialogCanvas/resume_btn");
         Assert.False(run.Game.isPause);
     }

@@ -88,7 +88,7 @@ public sealed class AdOverlay : SceneComponent
         });
         var skipButton = OverlayParts.Button(root, "skip_btn", "Game/UI/ad_skip_btn", ButtonAt, ButtonSize, () => overlay.End(ShowResult.Skipped));
         overlay.skip = skipButton.AddComponent<CanvasGroup>();
-        var closeButton = OverlayParts.Button(root, "close_btn", "Game/UI/ad_close_btn", ButtonAt, ButtonSize, () => overlay.End(ShowResult.Finished));
+        var closeButton = OverlayParts.Button(root, "close_btn", "Game/UI/ad_close_btn", ButtonAt, ButtonSize, () => overlay.End(ShowResult.Finished), Control.Back);
         overlay.close = closeButton.AddComponent<CanvasGroup>();
         overlay.Show(0f);
         Log.Info($"advertisement: clip \"{clip.Name}\", {length:0.#} s, skip after {skipAfter:0.#} s");

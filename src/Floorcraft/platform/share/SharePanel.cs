@@ -67,7 +67,7 @@ public sealed class SharePanel : IShareSheet
         });
         var folder = Engine.Current.Services.DataFolder;
         OverlayParts.Button(root, "folder_btn", "Score/share_folder_btn", new(155f, -290f), new(320f, 110f), () => OpenFolder(folder));
-        OverlayParts.Button(root, "close_btn", "Score/share_close_btn", new(0f, -420f), new(280f, 110f), () => Engine.Current.Scene.Destroy(root));
+        OverlayParts.Button(root, "close_btn", "Score/share_close_btn", new(0f, -420f), new(280f, 110f), () => Engine.Current.Scene.Destroy(root), Control.Back);
     }
 
     /// <summary>

@@ -34,12 +34,18 @@ internal static class OverlayParts
     }
 
     /// <summary>A button with the sprite at its path and the hover sprite at the path + "2".</summary>
-    public static SceneObject Button(SceneObject parent, string name, string sprite, Vector2 at, Vector2 size, Action onClick)
+    /// <summary>A button with its hover sprite; keys (Esc for a close button) press it as a tap would.</summary>
+    public static SceneObject Button(SceneObject parent, string name, string sprite, Vector2 at, Vector2 size, Action onClick, Control keys = Control.None)
     {
         var normal = Resources.LoadSprite(sprite);
         var o = Image(parent, name, normal, at, size, raycast: true);
         o.AddComponent(new HoverLook { Normal = normal, Hover = Resources.TryLoadSprite(sprite + "2") });
         o.AddComponent(new UIButton { OnClick = onClick });
+        if (keys != Control.None)
+        {
+            o.AddComponent(new KeyButton { Keys = keys });
+        }
+
         return o;
     }
 
