@@ -55,22 +55,27 @@ public static class GameProcess
         return output;
     }
 
-    /// <summary>Runs the game to its end; whileRunning is called with the process and its data folder once it has started.</summary>
+    /// <summary>
+    /// Runs the game to its end; whileRunning is called with the process and its data folder once it has started.
+    /// The data folder is a fresh one unless given (the script is then written beside the game's folder).
+    /// </summary>
     public static GameRun Run(
         string display,
         IEnumerable<string> args,
         string? script = null,
         string? gameFolder = null,
         IDictionary<string, string>? env = null,
-        Action<Process, string>? whileRunning = null)
+        Action<Process, string>? whileRunning = null,
+        string? dataDir = null)
     {
-        var dataDir = Directory.CreateTempSubdirectory("floorcraft-e2e-").FullName;
+        var scriptDir = Directory.CreateTempSubdirectory("floorcraft-e2e-").FullName;
+        dataDir ??= scriptDir;
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
-            WorkingDirectory = dataDir,
+            WorkingDirectory = scriptDir,
             StandardErrorEncoding = Encoding.UTF8,
             StandardOutputEncoding = Encoding.UTF8,
         };
@@ -82,7 +87,7 @@ public static class GameProcess
         psi.ArgumentList.Add("0.0166667");
         if (script is not null)
         {
-            var file = Path.Combine(dataDir, "input.script");
+            var file = Path.Combine(scriptDir, "input.script");
             File.WriteAllText(file, script);
             psi.ArgumentList.Add("--script");
             psi.ArgumentList.Add(file);
