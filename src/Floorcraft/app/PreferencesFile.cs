@@ -55,10 +55,18 @@ internal static class PreferencesFile
         try
         {
             root = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }) as JsonObject;
+
+            // The object's members are only taken on first use, and a key given twice throws then.
+            _ = root?.Count;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             KeepAside(file, e.Message);
+            return;
+        }
+        catch (ArgumentException)
+        {
+            KeepAside(file, "a preference is given twice");
             return;
         }
 

@@ -22,6 +22,7 @@ public sealed class ParseServerFixture : IDisposable
     private readonly string root;
     private readonly string pgData;
     private int pgPort;
+    private string databaseUri = "";
     private readonly List<Process> servers = [];
     private readonly StringBuilder serverOutput = new();
 
@@ -46,10 +47,10 @@ public sealed class ParseServerFixture : IDisposable
         try
         {
             StartPostgres();
-            var uri = $"postgres://postgres@127.0.0.1:{pgPort}/floorcraft";
+            databaseUri = $"postgres://postgres@127.0.0.1:{pgPort}/floorcraft";
             // One at a time: the first sets the schema up, the second finds it.
-            ServerUrls.Add(StartServer(uri));
-            ServerUrls.Add(StartServer(uri));
+            ServerUrls.Add(StartServer(FreePort()));
+            ServerUrls.Add(StartServer(FreePort()));
         }
         catch
         {
@@ -100,6 +101,30 @@ public sealed class ParseServerFixture : IDisposable
         using var response = await rest.PostAsJsonAsync("users", body);
         var o = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
         return ((string)o["objectId"]!, (string)o["sessionToken"]!);
+    }
+
+    /// <summary>Kills one Parse Server process; the database and the other server stay up.</summary>
+    public void StopServer(int server)
+    {
+        var p = servers[server];
+        if (!p.HasExited)
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit(10000);
+        }
+    }
+
+    /// <summary>Starts a stopped Parse Server again on its old address.</summary>
+    public void RestartServer(int server)
+    {
+        StopServer(server);
+        var old = servers[server];
+        servers.RemoveAt(server);
+        var port = new Uri(ServerUrls[server]).Port;
+        StartServer(port);
+        servers.Insert(server, servers[^1]);
+        servers.RemoveAt(servers.Count - 1);
+        old.Dispose();
     }
 
     public void Dispose()
@@ -155,7 +180,7 @@ public sealed class ParseServerFixture : IDisposable
         Run(Tool("psql"), ["-h", "127.0.0.1", "-p", port.ToString(), "-U", "postgres", "-d", "postgres", "-qc", "CREATE DATABASE floorcraft"]);
     }
 
-    private string StartServer(string databaseUri)
+    private string StartServer(int port)
     {
         var serverDir = Path.Combine(RepoPaths.Root, "server");
         if (!Directory.Exists(Path.Combine(serverDir, "node_modules", "parse-server")))
@@ -163,7 +188,6 @@ public sealed class ParseServerFixture : IDisposable
             throw new InvalidOperationException("server/node_modules is missing: run `npm ci` in server/ (scripts/test.sh does)");
         }
 
-        var port = FreePort();
         var psi = new ProcessStartInfo("node", [Path.Combine(serverDir, "index.js")])
         {
             WorkingDirectory = root,

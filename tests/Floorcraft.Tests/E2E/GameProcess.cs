@@ -56,8 +56,9 @@ public static class GameProcess
     }
 
     /// <summary>
-    /// Runs the game to its end in a fresh data folder; prepare may fill the folder first (a save, a board);
-    /// whileRunning is called with the process and its data folder once it has started.
+    /// Runs the game to its end; prepare may fill the data folder first (a save, a board); whileRunning is
+    /// called with the process and its data folder once it has started. The data folder is a fresh one
+    /// unless given (the script is then written beside the game's folder).
     /// </summary>
     public static GameRun Run(
         string display,
@@ -66,16 +67,18 @@ public static class GameProcess
         string? gameFolder = null,
         IDictionary<string, string>? env = null,
         Action<Process, string>? whileRunning = null,
-        Action<string>? prepare = null)
+        Action<string>? prepare = null,
+        string? dataDir = null)
     {
-        var dataDir = Directory.CreateTempSubdirectory("floorcraft-e2e-").FullName;
+        var scriptDir = Directory.CreateTempSubdirectory("floorcraft-e2e-").FullName;
+        dataDir ??= scriptDir;
         prepare?.Invoke(dataDir);
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
-            WorkingDirectory = dataDir,
+            WorkingDirectory = scriptDir,
             StandardErrorEncoding = Encoding.UTF8,
             StandardOutputEncoding = Encoding.UTF8,
         };
@@ -87,7 +90,7 @@ public static class GameProcess
         psi.ArgumentList.Add("0.0166667");
         if (script is not null)
         {
-            var file = Path.Combine(dataDir, "input.script");
+            var file = Path.Combine(scriptDir, "input.script");
             File.WriteAllText(file, script);
             psi.ArgumentList.Add("--script");
             psi.ArgumentList.Add(file);

@@ -116,6 +116,8 @@ public sealed class StoreScreenRun : IDisposable
     public void Dispose()
     {
         H.Dispose();
+        // The save is static: the next test starts from a first launch, not from this player.
+        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         (Store as IDisposable)?.Dispose();
         try
         {

@@ -399,8 +399,23 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
     private static JsonElement Object(JsonElement e) =>
         e.ValueKind == JsonValueKind.Object ? e : throw Bad("the answer is not a JSON object");
 
-    private static string Text(JsonElement o, string name) =>
-        o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Bad($"\"{name}\" is missing or not text");
+    private static string Text(JsonElement o, string name)
+    {
+        if (!o.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String)
+        {
+            throw Bad($"\"{name}\" is missing or not text");
+        }
+
+        try
+        {
+            return v.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // The parser leaves a string's bytes unchecked until it is read: they may not be UTF-8.
+            throw Bad($"\"{name}\" is not valid UTF-8 text");
+        }
+    }
 
     // The server has no integer type: 1234 may come back as 1234.0. A fraction or a value out of
     // the 32-bit range is not a score.
