@@ -47,6 +47,7 @@ public sealed class Engine
         Pointer.Reset();
         Controls.Reset();
         Toast.Reset();
+        services.Preferences.ApplyVolumes();
         Keyboard.Clear();
     }
 

@@ -43,9 +43,12 @@ public sealed class Preferences
     /// <summary>Puts the values into effect at once.</summary>
     public void Apply()
     {
-        Mixer.Set(MasterVolume, MusicVolume, EffectsVolume, Mute);
+        ApplyVolumes();
         Changed?.Invoke();
     }
+
+    /// <summary>Hands the volumes to the mixer only (a new engine starts from its player's volumes).</summary>
+    public void ApplyVolumes() => Mixer.Set(MasterVolume, MusicVolume, EffectsVolume, Mute);
 
     /// <summary>Keeps the values for the next run (the settings panel calls it when it closes).</summary>
     public void Save() => Saved?.Invoke();
