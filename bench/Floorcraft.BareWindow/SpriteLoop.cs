@@ -1,3 +1,4 @@
+using FontStashSharp;
 using Floorcraft.WindowBench;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -5,9 +6,10 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Floorcraft.BareWindow;
 
 /// <summary>
-/// The plain way to draw a list of sprites with MonoGame: each PNG its own Texture2D, one
-/// SpriteBatch Begin/End straight into the back buffer, the 750 x 1334 layout scaled into it
-/// with a transform matrix and clipped to it with a scissor. Vsync off, no frame cap.
+/// The plain way to draw a list of sprites and texts with MonoGame: each PNG its own Texture2D,
+/// text through a FontStashSharp font at the window's pixel size, SpriteBatch straight into
+/// the back buffer, the 750 x 1334 layout scaled into it with a transform matrix and clipped
+/// to it with a scissor; a change of clip (a scrolling list) starts a new batch. Vsync off, no frame cap.
 /// </summary>
 internal sealed class SpriteLoop : Game
 {
@@ -17,7 +19,9 @@ internal sealed class SpriteLoop : Game
     private readonly string listFile;
     private readonly FrameClock clock;
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
-    private (Texture2D Texture, Vector2 At, Vector2 Scale, Color Color, SpriteEffects Flip)[] draws = [];
+    private (Texture2D? Texture, Vector2 At, Vector2 Scale, Color Color, SpriteEffects Flip, string? Text, float Size, Rectangle? Clip)[] draws = [];
+    private FontSystem? fonts;
+    private readonly Dictionary<int, DynamicSpriteFont> bySize = [];
     private Color background;
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private SpriteBatch? batch;
@@ -43,13 +47,13 @@ internal sealed class SpriteLoop : Game
                 {
                     using var target = new RenderTarget2D(GraphicsDevice, LayoutWidth, LayoutHeight);
                     GraphicsDevice.SetRenderTarget(target);
-                    DrawSprites(Matrix.Identity, new Rectangle(0, 0, LayoutWidth, LayoutHeight));
+                    DrawSprites(1f, 0f, 0f);
                     GraphicsDevice.SetRenderTarget(null);
                     using var fs = File.Create(shot);
                     target.SaveAsPng(fs, target.Width, target.Height);
                 }
 
-                Console.WriteLine($"bare {clock!.MsPerFrame:0.000} ms/frame, {drawCalls} draw calls, {draws.Length} sprites, {textures.Count} textures");
+                Console.WriteLine($"bare {clock!.MsPerFrame:0.000} ms/frame, {drawCalls} draw calls, {draws.Length} sprites, {textures.Count} textures, peak resident {Rss.PeakKb()} kB");
             },
         };
         Components.Add(clock);
@@ -57,15 +61,29 @@ internal sealed class SpriteLoop : Game
 
     protected override void LoadContent()
     {
-        var (bg, sprites) = SpriteListFile.Read(listFile);
+        var (bg, font, sprites) = SpriteListFile.Read(listFile);
         background = new Color(bg.R, bg.G, bg.B);
         batch = new SpriteBatch(GraphicsDevice);
         white = new Texture2D(GraphicsDevice, 1, 1);
         white.SetData([Color.White]);
-        draws = new (Texture2D, Vector2, Vector2, Color, SpriteEffects)[sprites.Count];
+        if (sprites.Any(s => s.Text is not null))
+        {
+            fonts = new FontSystem();
+            fonts.AddFont(File.ReadAllBytes(font));
+        }
+
+        draws = new (Texture2D?, Vector2, Vector2, Color, SpriteEffects, string?, float, Rectangle?)[sprites.Count];
         for (var i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
+            var color = new Color(s.R, s.G, s.B, s.A);
+            Rectangle? clip = s.Clipped ? new Rectangle((int)s.ClipX, (int)s.ClipY, (int)s.ClipW, (int)s.ClipH) : null;
+            if (s.Text is not null)
+            {
+                draws[i] = (null, new Vector2(s.X, s.Y), Vector2.One, color, SpriteEffects.None, s.Text, s.FontSize, clip);
+                continue;
+            }
+
             var t = white;
             if (s.File is not null && !textures.TryGetValue(s.File, out t))
             {
@@ -73,8 +91,8 @@ internal sealed class SpriteLoop : Game
                 textures[s.File] = t;
             }
 
-            draws[i] = (t, new Vector2(s.X, s.Y), new Vector2(s.W / t.Width, s.H / t.Height), new Color(s.R, s.G, s.B, s.A),
-                s.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
+            draws[i] = (t, new Vector2(s.X, s.Y), new Vector2(s.W / t.Width, s.H / t.Height), color,
+                s.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None, null, 0f, clip);
         }
     }
 
@@ -85,21 +103,48 @@ internal sealed class SpriteLoop : Game
         var k = MathF.Min((float)pp.BackBufferWidth / LayoutWidth, (float)pp.BackBufferHeight / LayoutHeight);
         var x = (pp.BackBufferWidth - LayoutWidth * k) / 2f;
         var y = (pp.BackBufferHeight - LayoutHeight * k) / 2f;
-        var clip = new Rectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(LayoutWidth * k), (int)MathF.Round(LayoutHeight * k));
-        DrawSprites(Matrix.CreateScale(k, k, 1f) * Matrix.CreateTranslation(x, y, 0f), clip);
+        DrawSprites(k, x, y);
         drawCalls = (GraphicsDevice.Metrics - before).DrawCount;
         base.Draw(gameTime);
     }
 
-    private void DrawSprites(Matrix transform, Rectangle clip)
+    private void DrawSprites(float k, float x, float y)
     {
+        var transform = Matrix.CreateScale(k, k, 1f) * Matrix.CreateTranslation(x, y, 0f);
+        var whole = new Rectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(LayoutWidth * k), (int)MathF.Round(LayoutHeight * k));
         GraphicsDevice.Clear(Color.Black);
-        GraphicsDevice.ScissorRectangle = clip;
+        GraphicsDevice.ScissorRectangle = whole;
+        var clip = whole;
         batch!.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, Clipped, null, transform);
         batch.Draw(white!, new Rectangle(-2, -2, LayoutWidth + 4, LayoutHeight + 4), background);
-        foreach (var (t, at, scale, color, flip) in draws)
+        foreach (var (t, at, scale, color, flip, text, size, c) in draws)
         {
-            batch.Draw(t, at, null, color, 0f, Vector2.Zero, scale, flip, 0f);
+            var want = c is { } r
+                ? Rectangle.Intersect(whole, new Rectangle((int)MathF.Round(x + r.X * k), (int)MathF.Round(y + r.Y * k), (int)MathF.Round(r.Width * k), (int)MathF.Round(r.Height * k)))
+                : whole;
+            if (want != clip)
+            {
+                batch.End();
+                clip = want;
+                GraphicsDevice.ScissorRectangle = clip;
+                batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, Clipped, null, transform);
+            }
+
+            if (text is not null)
+            {
+                // Rasterised at the window's pixel size, drawn back down through the layout's scale.
+                var px = Math.Max(1, (int)MathF.Round(size * k));
+                if (!bySize.TryGetValue(px, out var font))
+                {
+                    font = fonts!.GetFont(px);
+                    bySize[px] = font;
+                }
+
+                font.DrawText(batch, text, at, color, 0f, default, new Vector2(1f / k));
+                continue;
+            }
+
+            batch.Draw(t!, at, null, color, 0f, Vector2.Zero, scale, flip, 0f);
         }
 
         batch.End();
@@ -113,6 +158,7 @@ internal sealed class SpriteLoop : Game
         }
 
         white?.Dispose();
+        fonts?.Dispose();
         batch?.Dispose();
         base.UnloadContent();
     }

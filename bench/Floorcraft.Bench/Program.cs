@@ -10,7 +10,7 @@ registry.Add("Synthetic", RuntimeScene.Build);
 var engine = new Engine(registry);
 engine.Boot("Synthetic");
 Pointer.Feed(new Vector2(375, 667), false);
-Measure.Frames("runtime: 100 movers, colliders, 40 UI images", engine, 300, 3000);
+Measure.Frames("runtime alone (the yardstick): 100 movers, colliders, 40 UI images", engine, 600, 6000);
 
 foreach (var scenario in Scenarios.All)
 {

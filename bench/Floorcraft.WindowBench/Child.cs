@@ -28,15 +28,16 @@ internal static class Child
     }
 
     /// <summary>Runs to the end; returns standard output, or throws with the error output.</summary>
-    public static string Output(ProcessStartInfo psi)
+    public static string Output(ProcessStartInfo psi, TimeSpan? timeOut = null)
     {
+        var limit = timeOut ?? TimeOut;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeOut))
+        if (!p.WaitForExit(limit))
         {
             p.Kill(true);
-            throw new TimeoutException($"{psi.ArgumentList[0]} ran past {TimeOut.TotalSeconds} s");
+            throw new TimeoutException($"{psi.ArgumentList[0]} ran past {limit.TotalSeconds} s");
         }
 
         if (p.ExitCode != 0)

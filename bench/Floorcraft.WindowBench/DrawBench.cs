@@ -4,29 +4,36 @@ using System.Text.RegularExpressions;
 namespace Floorcraft.WindowBench;
 
 /// <summary>
-/// Our host on the full play scene against the bare loop drawing the same sprites, each in
-/// its own process, taken in turns; prints the medians, their ratio and the draw calls.
+/// Our host on the full play scene and on the ranking (24 rows of text and digits in a clipped
+/// scrolling list) against the bare loop drawing the same sprites and texts, each in its own
+/// process, taken in turns; prints the medians, their ratio and the draw calls.
 /// </summary>
 internal static partial class DrawBench
 {
-    public const double TargetRatio = 1.2;
+    public const double TargetRatio = 0.8;
     public const int TargetDrawCalls = 4;
 
     /// <summary>A small window (what a 1024-pixel-high display gets) and a large one (a 1440p screen turned portrait).</summary>
     public static readonly (int Width, int Height)[] Windows = [(518, 922), (1440, 2560)];
 
+    /// <summary>The full floor, and the busiest menu.</summary>
+    public static readonly string[] Scenes = ["Game", "Ranking"];
+
     public static void Run(Display display, int warmup, int frames, int runs, string? shots)
     {
-        Console.WriteLine($"drawing: the full play scene, {warmup} frames warm-up, {frames} measured, {runs} runs each, vsync off, glFinish every frame");
-        foreach (var window in Windows)
+        Console.WriteLine($"drawing: the full play scene and the ranking, {warmup} frames warm-up, {frames} measured, {runs} runs each, vsync off, glFinish every frame");
+        foreach (var scene in Scenes)
         {
-            RunAt(display, window, warmup, frames, runs, shots is null ? null : Path.Combine(shots, $"{window.Width}x{window.Height}"));
+            foreach (var window in Windows)
+            {
+                RunAt(display, scene, window, warmup, frames, runs, shots is null ? null : Path.Combine(shots, scene, $"{window.Width}x{window.Height}"));
+            }
         }
     }
 
-    private static void RunAt(Display display, (int Width, int Height) window, int warmup, int frames, int runs, string? shots)
+    private static void RunAt(Display display, string scene, (int Width, int Height) window, int warmup, int frames, int runs, string? shots)
     {
-        var size = $"{window.Width}x{window.Height}";
+        var size = $"{scene} at {window.Width}x{window.Height}";
         var self = typeof(DrawBench).Assembly.Location;
         var bare = Path.Combine(AppContext.BaseDirectory, "Floorcraft.BareWindow.dll");
         if (shots is not null)
@@ -42,7 +49,7 @@ internal static partial class DrawBench
         {
             for (var r = 0; r < runs; r++)
             {
-                oursLine = Child.Output(Child.Info(display, self, ["ours-loop", list, Str(window.Width), Str(window.Height), Str(warmup), Str(frames), .. Shot(shots, "ours.png")])).Trim();
+                oursLine = Child.Output(Child.Info(display, self, ["ours-loop", scene, list, Str(window.Width), Str(window.Height), Str(warmup), Str(frames), .. Shot(shots, "ours.png")])).Trim();
                 var m = OursLine().Match(oursLine);
                 if (!m.Success)
                 {
@@ -70,7 +77,7 @@ internal static partial class DrawBench
         var o = Child.Median(ours);
         var a = Child.Median(bares);
         var calls = int.Parse(OursLine().Match(oursLine).Groups["calls"].Value, CultureInfo.InvariantCulture);
-        Console.WriteLine($"drawing at {size}: ours {o:0.000} ms/frame, bare {a:0.000} ms/frame (medians), ratio {o / a:0.00} (target at most {TargetRatio}); " +
+        Console.WriteLine($"drawing {size}: ours {o:0.000} ms/frame, bare {a:0.000} ms/frame (medians), ratio {o / a:0.00} (target at most {TargetRatio}); " +
                           $"{calls} draw calls a frame (target at most {TargetDrawCalls}), bare {BareLine().Match(bareLine).Groups["calls"].Value}");
     }
 

@@ -7,22 +7,36 @@ using Floorcraft.Services;
 namespace Floorcraft.WindowBench;
 
 /// <summary>
-/// The game's own window host on the full play scene, uncapped, timed by the frame clock;
+/// The game's own window host on the full play scene or the ranking, uncapped, timed by the frame clock;
 /// at the end it writes the last frame's draw list for the bare loop to draw.
 /// </summary>
 internal static class OursLoop
 {
-    public static int Run(string listFile, (int Width, int Height) window, int warmup, int frames, string? shot)
+    public static int Run(string scene, string listFile, (int Width, int Height) window, int warmup, int frames, string? shot)
     {
         MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         GameRandom.Source = new SystemRandomSource(7);
         var registry = SceneCatalog.Create();
         registry.Add("Game", FullFloor.Build);
-        var options = new HostOptions { StartScene = "Game", SystemObject = true, Uncapped = true, FrameTime = 1f / 60f, WindowSize = window };
+        var store = new Bench.MemoryScoreStore();
+        if (scene == "Ranking")
+        {
+            // A board larger than the list, with names as long as the column takes.
+            for (var i = 0; i < 60; i++)
+            {
+                store.Add("ダンサー" + i + "_WWWWWWWWWW"[..Math.Min(10, 1 + i % 10)], (i * 7919) % 9999, (i * 104729) % 999999);
+            }
+
+            MarivelPlayerPrefs.SaveObjectId(store.Add("Player", 480, 5200));
+            MarivelPlayerPrefs.SavePlayerName("Player");
+        }
+
+        var options = new HostOptions { StartScene = scene, SystemObject = true, Uncapped = true, FrameTime = 1f / 60f, WindowSize = window };
         DesktopGame.PrepareWindowSystem();
         DesktopGame? host = null;
         var services = new EngineServices
         {
+            Scores = store,
             Audio = MonoGameAudioBackend.Create(),
             Clipboard = new SdlClipboard(),
             Capture = new RenderTargetCapture(() => host?.DrawLayoutFrame()),
@@ -50,30 +64,34 @@ internal static class OursLoop
         return clock.Done ? 0 : 1;
     }
 
-    private static (int Sprites, int Rects, int Texts) Write(string file, DrawList list)
+    internal static (int Sprites, int Rects, int Texts) Write(string file, DrawList list)
     {
         var listed = new List<ListedSprite>();
         var texts = 0;
         var rects = 0;
         foreach (var item in list.Items)
         {
+            var c = item.Color;
+            var d = item.Dest;
+            var k = item.Clip;
             switch (item.Kind)
             {
                 case DrawKind.Sprite when item.Sprite is not null:
                 case DrawKind.Rect:
                     rects += item.Kind == DrawKind.Rect || item.Sprite?.File is null ? 1 : 0;
-                    var c = item.Color;
-                    var d = item.Dest;
-                    listed.Add(new ListedSprite(item.Kind == DrawKind.Sprite ? item.Sprite?.File : null, d.X, d.Y, d.Width, d.Height, c.R, c.G, c.B, c.A, item.FlipX));
+                    listed.Add(new ListedSprite(item.Kind == DrawKind.Sprite ? item.Sprite?.File : null, d.X, d.Y, d.Width, d.Height, c.R, c.G, c.B, c.A, item.FlipX,
+                        null, 0f, item.Clipped, k.X, k.Y, k.Width, k.Height));
                     break;
-                case DrawKind.Text:
+                case DrawKind.Text when item.Text is { Length: > 0 }:
                     texts++;
+                    listed.Add(new ListedSprite(null, d.X, d.Y, d.Width, d.Height, c.R, c.G, c.B, c.A, false,
+                        item.Text, item.FontSize, item.Clipped, k.X, k.Y, k.Width, k.Height));
                     break;
             }
         }
 
         var bg = list.Background;
-        SpriteListFile.Write(file, (bg.R, bg.G, bg.B), listed);
-        return (listed.Count - rects, rects, texts);
+        SpriteListFile.Write(file, (bg.R, bg.G, bg.B), Path.Combine(Resources.Root, TextRenderer.FontResource), listed);
+        return (listed.Count - rects - texts, rects, texts);
     }
 }

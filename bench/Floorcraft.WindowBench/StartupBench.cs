@@ -5,20 +5,31 @@ using System.Text.RegularExpressions;
 namespace Floorcraft.WindowBench;
 
 /// <summary>
-/// Process start to the first drawn frame: the game's own executable opening the play scene
-/// (until there is a title scene) with a fresh data folder, exiting after that frame, against a bare MonoGame window of
-/// the same size drawing one frame. Timed from outside, from Process.Start to the line each
+/// Process start to the first drawn frame: the game's own executable opening the start-up
+/// scene (a first start: the registration dialog) and the title, with a fresh data folder,
+/// exiting after that frame, against a bare MonoGame window of the same size drawing one frame. Timed from outside, from Process.Start to the line each
 /// writes after drawing its first frame; runs taken in turns, medians printed.
 /// </summary>
 internal static partial class StartupBench
 {
-    public const double TargetRatio = 2.0;
+    public const double TargetRatio = 1.5;
+
+    /// <summary>The start-up scene, and the title as a returning player's start reaches it.</summary>
+    public static readonly string[] Scenes = ["Load", "Title"];
 
     public static void Run(Display display, string gameDir, string bareDir, int runs)
     {
+        foreach (var scene in Scenes)
+        {
+            RunScene(display, scene, gameDir, bareDir, runs);
+        }
+    }
+
+    private static void RunScene(Display display, string scene, string gameDir, string bareDir, int runs)
+    {
         var game = Path.Combine(gameDir, "Floorcraft.dll");
         var bare = Path.Combine(bareDir, "Floorcraft.BareWindow.dll");
-        Console.WriteLine($"start-up: {game} against {bare}, {runs} runs each");
+        Console.WriteLine($"start-up to the first frame of \"{scene}\": {game} against {bare}, {runs} runs each");
         var ours = new List<double>();
         var oursSelf = new List<double>();
         var bares = new List<double>();
@@ -30,7 +41,7 @@ internal static partial class StartupBench
             {
                 var script = Path.Combine(data, "exit.script");
                 File.WriteAllText(script, "0 exit\n");
-                var (ms, line) = FirstFrame(Child.Info(display, game, ["--windowed", "--scene", "Game", "--data-dir", data, "--script", script], data));
+                var (ms, line) = FirstFrame(Child.Info(display, game, ["--windowed", "--scene", scene, "--data-dir", data, "--script", script], data));
                 var m = OursLine().Match(line);
                 size = $"{m.Groups["w"].Value} {m.Groups["h"].Value}";
                 var (bareMs, _) = FirstFrame(Child.Info(display, bare, ["window", m.Groups["w"].Value, m.Groups["h"].Value]));
@@ -54,7 +65,7 @@ internal static partial class StartupBench
 
         var o = Child.Median(ours);
         var b = Child.Median(bares);
-        Console.WriteLine($"start-up: ours {o:0} ms (it logs {Child.Median(oursSelf):0} ms), bare {b:0} ms (medians, window {size.Replace(' ', 'x')}), " +
+        Console.WriteLine($"start-up, {scene}: ours {o:0} ms (it logs {Child.Median(oursSelf):0} ms), bare {b:0} ms (medians, window {size.Replace(' ', 'x')}), " +
                           $"ratio {o / b:0.00} (target at most {TargetRatio})");
     }
 

@@ -29,12 +29,49 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Parent.Position + Parent.LossyScale * LocalPosition;
-        set => LocalPosition = Parent is null ? value : (value - Parent.Position) / SafeScale(Parent.LossyScale);
+        get
+        {
+            World(out var position, out _);
+            return position;
+        }
+
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+
+            Parent.World(out var position, out var scale);
+            LocalPosition = (value - position) / SafeScale(scale);
+        }
     }
 
     /// <summary>The scale after every parent's scale.</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            World(out _, out var scale);
+            return scale;
+        }
+    }
+
+    /// <summary>World position and scale in one walk up the chain (the two asked apart walk it once per level each).</summary>
+    public void World(out Vector3 position, out Vector3 scale)
+    {
+        if (Parent is null)
+        {
+            position = LocalPosition;
+            scale = localScale;
+            return;
+        }
+
+        Parent.World(out var parentPosition, out var parentScale);
+        position = parentPosition + parentScale * LocalPosition;
+        scale = parentScale * localScale;
+    }
 
     public Transform GetChild(int index) => children[index];
 

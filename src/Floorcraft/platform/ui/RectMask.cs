@@ -16,8 +16,7 @@ public sealed class RectMask : SceneComponent
     {
         get
         {
-            var p = Transform.Position;
-            var s = Transform.LossyScale;
+            Transform.World(out var p, out var s);
             return RectF.FromCenter(p.X, p.Y, Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y));
         }
     }
