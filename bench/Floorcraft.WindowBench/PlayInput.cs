@@ -23,6 +23,8 @@ internal sealed class PlayInput : IInputSource
 
     public bool ScreenshotRequested { get; set; }
 
+    public bool FullscreenToggleRequested { get; set; }
+
     public List<string> PendingShots { get; } = [];
 
     public List<string> PendingWindowShots { get; } = [];
