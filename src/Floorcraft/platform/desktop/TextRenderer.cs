@@ -16,6 +16,9 @@ internal sealed class TextRenderer : IDisposable
 {
     public const string FontResource = "Fonts/MTLmr3m.ttf";
 
+    /// <summary>Glyphs the game's rounded face lacks (accented Latin, Greek, Cyrillic, Arabic, Hebrew: other players' names).</summary>
+    public const string FallbackFontResource = "Fonts/DejaVuSans.ttf";
+
     /// <summary>Extra space between lines, in font sizes.</summary>
     private const float LineGap = 0.2f;
 
@@ -45,6 +48,11 @@ internal sealed class TextRenderer : IDisposable
             ExistingTextureUsedSpace = usedSpace,
         });
         fonts.AddFont(File.ReadAllBytes(fontFile));
+        var fallback = Path.Combine(Path.GetDirectoryName(fontFile)!, Path.GetFileName(FallbackFontResource));
+        if (File.Exists(fallback))
+        {
+            fonts.AddFont(File.ReadAllBytes(fallback));
+        }
     }
 
     public void Dispose() => fonts.Dispose();
