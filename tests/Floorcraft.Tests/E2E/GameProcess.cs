@@ -55,16 +55,20 @@ public static class GameProcess
         return output;
     }
 
-    /// <summary>Runs the game to its end; whileRunning is called with the process and its data folder once it has started.</summary>
+    /// <summary>Runs the game to its end; prepare gets the data folder before the start, whileRunning the process and its data folder once it has started.</summary>
     public static GameRun Run(
         string display,
         IEnumerable<string> args,
         string? script = null,
         string? gameFolder = null,
         IDictionary<string, string>? env = null,
-        Action<Process, string>? whileRunning = null)
+        Action<Process, string>? whileRunning = null,
+        Action<string>? prepare = null,
+        TimeSpan? timeOut = null)
     {
         var dataDir = Directory.CreateTempSubdirectory("floorcraft-e2e-").FullName;
+        prepare?.Invoke(dataDir);
+        var limit = timeOut ?? TimeOut;
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardError = true,
@@ -116,11 +120,11 @@ public static class GameProcess
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         whileRunning?.Invoke(p, dataDir);
-        if (!p.WaitForExit(TimeOut))
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            throw new Xunit.Sdk.XunitException($"the game did not finish within {TimeOut.TotalSeconds} s. Its errors:\n{stderr}");
+            throw new Xunit.Sdk.XunitException($"the game did not finish within {limit.TotalSeconds} s. Its errors:\n{stderr}");
         }
 
         p.WaitForExit();
