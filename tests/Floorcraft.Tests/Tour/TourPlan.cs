@@ -45,11 +45,11 @@ public sealed class TourPlan
     public int EndScore { get; private set; }
 
     /// <summary>The first seed from 1 to 20 whose run ends by losing hearts twice (never at a judge).</summary>
-    public static TourPlan Find()
+    public static TourPlan Find(int startFrame)
     {
         for (var seed = 1; seed <= 20; seed++)
         {
-            if (TryPlan(seed) is { } plan)
+            if (TryPlan(seed, startFrame) is { } plan)
             {
                 return plan;
             }
@@ -62,7 +62,7 @@ public sealed class TourPlan
     public static string TimeOf(int startFrame, int frame) =>
         ((startFrame + frame - 0.5) * FrameTime).ToString("0.00000", CultureInfo.InvariantCulture);
 
-    private static TourPlan? TryPlan(int seed)
+    private static TourPlan? TryPlan(int seed, int startFrame)
     {
         MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         using var h = new Harness(SceneCatalog.Create(), new SystemRandomSource(seed)) { FrameTime = (float)FrameTime };
@@ -71,8 +71,8 @@ public sealed class TourPlan
         h.Engine.SoundStarted += s => plan.Sounds.Add((frame, s.Clip?.Name ?? "?"));
         h.Boot(TitleScene.Name);
 
-        // The title has settled (as it has in the real run by the time of the tap).
-        h.Seconds(1.5f);
+        // The title waits until the moment of the real run's tap, so the game's clock agrees too.
+        h.Frames(startFrame);
         plan.Sounds.Clear();
         var pointer = new Vector2(-1, -1);
         var held = false;

@@ -19,7 +19,7 @@ public sealed partial class TourRun
     public const string SecondName = "Ballroom★あい";
 
     /// <summary>The start tap's frame: six seconds in, long after the title has come up.</summary>
-    private const int StartFrame = 360;
+    public const int StartFrame = 360;
 
     private readonly Dictionary<string, double> moments = [];
     private readonly List<(double Game, DateTime Wall)> anchors = [];
@@ -75,7 +75,7 @@ public sealed partial class TourRun
 
     public static TourRun Take(string display, string name, IDictionary<string, string>? env = null)
     {
-        var plan = TourPlan.Find();
+        var plan = TourPlan.Find(StartFrame);
         var dir = GameProcess.OutputFolder(Path.Combine("tour", name));
         foreach (var f in Directory.EnumerateFiles(dir, "*.png"))
         {
