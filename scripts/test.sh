@@ -45,10 +45,10 @@ python3 -m unittest discover -s tools/sound -p 'test_*.py' 2>&1 | tee test-outpu
 sound_status=${PIPESTATUS[0]}
 set -e
 [ "$sound_status" = 0 ] || status=1
-sound_ran=$( (grep -Eo '^Ran [0-9]+' test-output/sound-tests.txt || true) | awk '{s+=$2} END {print s+0}')
-sound_failed=$( (grep -Eo '(failures|errors)=[0-9]+' test-output/sound-tests.txt || true) | awk -F= '{s+=$2} END {print s+0}')
+sound_ran=$( (grep -aEo '^Ran [0-9]+' test-output/sound-tests.txt || true) | awk '{s+=$2} END {print s+0}')
+sound_failed=$( (grep -aEo '(failures|errors)=[0-9]+' test-output/sound-tests.txt || true) | awk -F= '{s+=$2} END {print s+0}')
 
-passed=$( (grep -Eo 'Passed: +[0-9]+' "$log" || true) | awk -v extra=$((sound_ran - sound_failed)) '{s+=$2} END {print s+extra}')
-failed=$( (grep -Eo 'Failed: +[0-9]+' "$log" || true) | awk -v extra="$sound_failed" '{s+=$2} END {print s+extra}')
+passed=$( (grep -aEo 'Passed: +[0-9]+' "$log" || true) | awk -v extra=$((sound_ran - sound_failed)) '{s+=$2} END {print s+extra}')
+failed=$( (grep -aEo 'Failed: +[0-9]+' "$log" || true) | awk -v extra="$sound_failed" '{s+=$2} END {print s+extra}')
 echo "tests: ${passed} passed, ${failed} failed"
 exit "$status"

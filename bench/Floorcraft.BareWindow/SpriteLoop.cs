@@ -6,8 +6,8 @@ namespace Floorcraft.BareWindow;
 
 /// <summary>
 /// The plain way to draw a list of sprites with MonoGame: each PNG its own Texture2D, one
-/// SpriteBatch Begin/End into a 750 x 1334 render target, then that target scaled into the
-/// back buffer. Vsync off, no frame cap.
+/// SpriteBatch Begin/End straight into the back buffer, the 750 x 1334 layout scaled into it
+/// with a transform matrix and clipped to it with a scissor. Vsync off, no frame cap.
 /// </summary>
 internal sealed class SpriteLoop : Game
 {
@@ -19,8 +19,8 @@ internal sealed class SpriteLoop : Game
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private (Texture2D Texture, Vector2 At, Vector2 Scale, Color Color, SpriteEffects Flip)[] draws = [];
     private Color background;
+    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private SpriteBatch? batch;
-    private RenderTarget2D? target;
     private Texture2D? white;
     private long drawCalls;
 
@@ -41,8 +41,12 @@ internal sealed class SpriteLoop : Game
             {
                 if (shot is not null)
                 {
+                    using var target = new RenderTarget2D(GraphicsDevice, LayoutWidth, LayoutHeight);
+                    GraphicsDevice.SetRenderTarget(target);
+                    DrawSprites(Matrix.Identity, new Rectangle(0, 0, LayoutWidth, LayoutHeight));
+                    GraphicsDevice.SetRenderTarget(null);
                     using var fs = File.Create(shot);
-                    target!.SaveAsPng(fs, target.Width, target.Height);
+                    target.SaveAsPng(fs, target.Width, target.Height);
                 }
 
                 Console.WriteLine($"bare {clock!.MsPerFrame:0.000} ms/frame, {drawCalls} draw calls, {draws.Length} sprites, {textures.Count} textures");
@@ -56,7 +60,6 @@ internal sealed class SpriteLoop : Game
         var (bg, sprites) = SpriteListFile.Read(listFile);
         background = new Color(bg.R, bg.G, bg.B);
         batch = new SpriteBatch(GraphicsDevice);
-        target = new RenderTarget2D(GraphicsDevice, LayoutWidth, LayoutHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         white = new Texture2D(GraphicsDevice, 1, 1);
         white.SetData([Color.White]);
         draws = new (Texture2D, Vector2, Vector2, Color, SpriteEffects)[sprites.Count];
@@ -78,26 +81,28 @@ internal sealed class SpriteLoop : Game
     protected override void Draw(GameTime gameTime)
     {
         var before = GraphicsDevice.Metrics;
-        GraphicsDevice.SetRenderTarget(target);
-        GraphicsDevice.Clear(background);
-        batch!.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        var pp = GraphicsDevice.PresentationParameters;
+        var k = MathF.Min((float)pp.BackBufferWidth / LayoutWidth, (float)pp.BackBufferHeight / LayoutHeight);
+        var x = (pp.BackBufferWidth - LayoutWidth * k) / 2f;
+        var y = (pp.BackBufferHeight - LayoutHeight * k) / 2f;
+        var clip = new Rectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(LayoutWidth * k), (int)MathF.Round(LayoutHeight * k));
+        DrawSprites(Matrix.CreateScale(k, k, 1f) * Matrix.CreateTranslation(x, y, 0f), clip);
+        drawCalls = (GraphicsDevice.Metrics - before).DrawCount;
+        base.Draw(gameTime);
+    }
+
+    private void DrawSprites(Matrix transform, Rectangle clip)
+    {
+        GraphicsDevice.Clear(Color.Black);
+        GraphicsDevice.ScissorRectangle = clip;
+        batch!.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, Clipped, null, transform);
+        batch.Draw(white!, new Rectangle(-2, -2, LayoutWidth + 4, LayoutHeight + 4), background);
         foreach (var (t, at, scale, color, flip) in draws)
         {
             batch.Draw(t, at, null, color, 0f, Vector2.Zero, scale, flip, 0f);
         }
 
         batch.End();
-        GraphicsDevice.SetRenderTarget(null);
-
-        var pp = GraphicsDevice.PresentationParameters;
-        var k = MathF.Min((float)pp.BackBufferWidth / LayoutWidth, (float)pp.BackBufferHeight / LayoutHeight);
-        var at2 = new Vector2((pp.BackBufferWidth - LayoutWidth * k) / 2f, (pp.BackBufferHeight - LayoutHeight * k) / 2f);
-        GraphicsDevice.Clear(Color.Black);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(target, at2, null, Color.White, 0f, Vector2.Zero, k, SpriteEffects.None, 0f);
-        batch.End();
-        drawCalls = (GraphicsDevice.Metrics - before).DrawCount;
-        base.Draw(gameTime);
     }
 
     protected override void UnloadContent()
@@ -108,7 +113,6 @@ internal sealed class SpriteLoop : Game
         }
 
         white?.Dispose();
-        target?.Dispose();
         batch?.Dispose();
         base.UnloadContent();
     }

@@ -15,6 +15,9 @@ internal sealed class Display : IDisposable
 
     public string Name { get; }
 
+    /// <summary>Big enough for the large window of the drawing benchmark.</summary>
+    public const string ScreenSize = "1600x2700";
+
     public static Display Ensure()
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } set)
@@ -22,7 +25,7 @@ internal sealed class Display : IDisposable
             return new Display(set, null);
         }
 
-        var x = Xvfb.TryStart(170, 229, out var problem) ?? throw new InvalidOperationException("DISPLAY is not set and " + problem);
+        var x = Xvfb.TryStart(170, 229, out var problem, ScreenSize) ?? throw new InvalidOperationException("DISPLAY is not set and " + problem);
         return new Display(x.Name, x);
     }
 

@@ -10,11 +10,23 @@ namespace Floorcraft.WindowBench;
 internal static partial class DrawBench
 {
     public const double TargetRatio = 1.2;
-    public const int TargetDrawCalls = 10;
+    public const int TargetDrawCalls = 4;
+
+    /// <summary>A small window (what a 1024-pixel-high display gets) and a large one (a 1440p screen turned portrait).</summary>
+    public static readonly (int Width, int Height)[] Windows = [(518, 922), (1440, 2560)];
 
     public static void Run(Display display, int warmup, int frames, int runs, string? shots)
     {
         Console.WriteLine($"drawing: the full play scene, {warmup} frames warm-up, {frames} measured, {runs} runs each, vsync off, glFinish every frame");
+        foreach (var window in Windows)
+        {
+            RunAt(display, window, warmup, frames, runs, shots is null ? null : Path.Combine(shots, $"{window.Width}x{window.Height}"));
+        }
+    }
+
+    private static void RunAt(Display display, (int Width, int Height) window, int warmup, int frames, int runs, string? shots)
+    {
+        var size = $"{window.Width}x{window.Height}";
         var self = typeof(DrawBench).Assembly.Location;
         var bare = Path.Combine(AppContext.BaseDirectory, "Floorcraft.BareWindow.dll");
         if (shots is not null)
@@ -30,7 +42,7 @@ internal static partial class DrawBench
         {
             for (var r = 0; r < runs; r++)
             {
-                oursLine = Child.Output(Child.Info(display, self, ["ours-loop", list, Str(warmup), Str(frames), .. Shot(shots, "ours.png")])).Trim();
+                oursLine = Child.Output(Child.Info(display, self, ["ours-loop", list, Str(window.Width), Str(window.Height), Str(warmup), Str(frames), .. Shot(shots, "ours.png")])).Trim();
                 var m = OursLine().Match(oursLine);
                 if (!m.Success)
                 {
@@ -58,7 +70,7 @@ internal static partial class DrawBench
         var o = Child.Median(ours);
         var a = Child.Median(bares);
         var calls = int.Parse(OursLine().Match(oursLine).Groups["calls"].Value, CultureInfo.InvariantCulture);
-        Console.WriteLine($"drawing: ours {o:0.000} ms/frame, bare {a:0.000} ms/frame (medians), ratio {o / a:0.00} (target at most {TargetRatio}); " +
+        Console.WriteLine($"drawing at {size}: ours {o:0.000} ms/frame, bare {a:0.000} ms/frame (medians), ratio {o / a:0.00} (target at most {TargetRatio}); " +
                           $"{calls} draw calls a frame (target at most {TargetDrawCalls}), bare {BareLine().Match(bareLine).Groups["calls"].Value}");
     }
 

@@ -16,12 +16,16 @@ internal sealed class FrameClock(Game game, int warmup, int frames) : GameCompon
     private static bool noGl;
     private readonly Color[] pixel = new Color[1];
     private long start;
+    private long allocatedAtStart;
     private int seen;
 
     public int Warmup => warmup;
     public int Frames => frames;
     public bool Done { get; private set; }
     public double MsPerFrame { get; private set; }
+
+    /// <summary>Bytes allocated on the game's thread per measured frame (update, drawing and present).</summary>
+    public double BytesPerFrame { get; private set; }
 
     /// <summary>Called on the last measured frame, before the game exits.</summary>
     public Action? OnDone { get; init; }
@@ -38,10 +42,12 @@ internal sealed class FrameClock(Game game, int warmup, int frames) : GameCompon
         if (seen == warmup)
         {
             start = Stopwatch.GetTimestamp();
+            allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         }
         else if (seen == warmup + frames)
         {
             MsPerFrame = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+            BytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / frames;
             Done = true;
             OnDone?.Invoke();
             Game.Exit();

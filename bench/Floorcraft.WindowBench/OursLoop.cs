@@ -12,20 +12,20 @@ namespace Floorcraft.WindowBench;
 /// </summary>
 internal static class OursLoop
 {
-    public static int Run(string listFile, int warmup, int frames, string? shot)
+    public static int Run(string listFile, (int Width, int Height) window, int warmup, int frames, string? shot)
     {
         MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         GameRandom.Source = new SystemRandomSource(7);
         var registry = SceneCatalog.Create();
         registry.Add("Game", FullFloor.Build);
-        var options = new HostOptions { StartScene = "Game", SystemObject = true, Uncapped = true, FrameTime = 1f / 60f };
+        var options = new HostOptions { StartScene = "Game", SystemObject = true, Uncapped = true, FrameTime = 1f / 60f, WindowSize = window };
         DesktopGame.PrepareWindowSystem();
         DesktopGame? host = null;
         var services = new EngineServices
         {
             Audio = MonoGameAudioBackend.Create(),
             Clipboard = new SdlClipboard(),
-            Capture = new RenderTargetCapture(() => host?.LayoutTarget),
+            Capture = new RenderTargetCapture(() => host?.DrawLayoutFrame()),
         };
         using var game = host = new DesktopGame(registry, options, services, new LiveInput(), Stopwatch.GetTimestamp());
         FrameClock? clock = null;
@@ -42,7 +42,7 @@ internal static class OursLoop
                 }
 
                 Console.WriteLine($"ours {clock!.MsPerFrame:0.000} ms/frame, {game.DrawCalls} draw calls, {game.TextureSwitches} texture switches, " +
-                                  $"{sprites} sprites, {rects} rectangles, {texts} texts, back buffer {pp.BackBufferWidth}x{pp.BackBufferHeight}");
+                                  $"{sprites} sprites, {rects} rectangles, {texts} texts, {clock.BytesPerFrame:0} bytes allocated a frame, back buffer {pp.BackBufferWidth}x{pp.BackBufferHeight}");
             },
         };
         game.Components.Add(clock);

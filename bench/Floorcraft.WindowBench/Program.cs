@@ -5,9 +5,9 @@ using Floorcraft.WindowBench;
 // sprites, and start-up to the first drawn frame against a bare MonoGame window.
 //   dotnet run -c Release --project bench/Floorcraft.WindowBench [draw|startup] [--warmup N] [--frames N] [--runs N] [--shots DIR] [--game DIR] [--bare DIR]
 var inv = CultureInfo.InvariantCulture;
-if (args is ["ours-loop", var list, var w, var f, .. var rest])
+if (args is ["ours-loop", var list, var ww, var wh, var w, var f, .. var rest])
 {
-    return OursLoop.Run(list, int.Parse(w, inv), int.Parse(f, inv), rest.FirstOrDefault());
+    return OursLoop.Run(list, (int.Parse(ww, inv), int.Parse(wh, inv)), int.Parse(w, inv), int.Parse(f, inv), rest.FirstOrDefault());
 }
 
 var what = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal) && a is "draw" or "startup") ?? "all";

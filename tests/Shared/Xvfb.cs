@@ -18,7 +18,8 @@ internal sealed class Xvfb : IDisposable
     public string Name { get; }
 
     /// <summary>Starts Xvfb on the first free display from first to last; null with the reason when it cannot.</summary>
-    public static Xvfb? TryStart(int first, int last, out string? problem)
+    /// <param name="screen">The screen's size ("1280x1024"); windows larger than it are not drawn in full.</param>
+    public static Xvfb? TryStart(int first, int last, out string? problem, string screen = "1280x1024")
     {
         var exe = FindOnPath("Xvfb");
         if (exe is null)
@@ -34,7 +35,7 @@ internal sealed class Xvfb : IDisposable
                 continue; // a live server has it; a lock left by a dead one is taken over by Xvfb itself
             }
 
-            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 {screen}x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

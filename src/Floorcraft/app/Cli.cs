@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Floorcraft.App.Scenes;
 using Floorcraft.Platform;
@@ -19,6 +20,9 @@ public static class Cli
     public const string LogFileName = "floorcraft.log";
     public const string SaveFileName = "save.json";
 
+    private const int MinWindowSide = 64;
+    private const int MaxWindowSide = 8192;
+
     public static int Run(string[] args)
     {
         var start = Stopwatch.GetTimestamp();
@@ -30,8 +34,9 @@ public static class Cli
         var frameTime = new Option<string>("--frame-time") { Description = "Advance the game by exactly this per frame", HelpName = "SECONDS" };
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random choices (for repeatable runs)", HelpName = "N" };
         var uncapped = new Option<bool>("--uncapped") { Description = "Vsync off and no frame-rate cap (fast scripted runs, benchmarks)" };
+        var windowSize = new Option<string>("--window-size") { Description = "Open the window at exactly this size (for tests)", HelpName = "WxH", Hidden = true };
 
-        var root = new RootCommand("Floorcraft: a ballroom dancing arcade game.") { dataDir, scene, windowed, fullscreen, script, frameTime, seed, uncapped };
+        var root = new RootCommand("Floorcraft: a ballroom dancing arcade game.") { dataDir, scene, windowed, fullscreen, script, frameTime, seed, uncapped, windowSize };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -52,11 +57,12 @@ public static class Cli
             r.GetValue(script)?.FullName,
             r.GetValue(frameTime),
             r.GetValue(seed),
-            r.GetValue(uncapped))));
+            r.GetValue(uncapped),
+            r.GetValue(windowSize))));
         return parsed.Invoke();
     }
 
-    private sealed record Flags(string? DataDir, string? Scene, bool Windowed, bool Fullscreen, string? Script, string? FrameTime, int? Seed, bool Uncapped);
+    private sealed record Flags(string? DataDir, string? Scene, bool Windowed, bool Fullscreen, string? Script, string? FrameTime, int? Seed, bool Uncapped, string? WindowSize);
 
     private static int Start(long start, Flags flags)
     {
@@ -64,6 +70,17 @@ public static class Cli
         {
             Console.Error.WriteLine("floorcraft: choose one of --windowed and --fullscreen");
             return ExitUsage;
+        }
+
+        (int, int)? windowSize = null;
+        if (flags.WindowSize is { } sizeText)
+        {
+            windowSize = ParseWindowSize(sizeText);
+            if (windowSize is null)
+            {
+                Console.Error.WriteLine($"floorcraft: --window-size needs WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide} (\"{sizeText}\")");
+                return ExitUsage;
+            }
         }
 
         var dir = DataFolder.Resolve(flags.DataDir, Environment.GetEnvironmentVariable, DataFolder.Current);
@@ -84,7 +101,7 @@ public static class Cli
         Log.AddSink(Stderr);
         try
         {
-            return StartIn(start, dir, logFile, flags);
+            return StartIn(start, dir, logFile, flags, windowSize);
         }
         finally
         {
@@ -92,7 +109,7 @@ public static class Cli
         }
     }
 
-    private static int StartIn(long start, string dir, string logFile, Flags flags)
+    private static int StartIn(long start, string dir, string logFile, Flags flags, (int, int)? windowSize)
     {
         var settings = Settings.Load(Path.Combine(dir, Settings.FileName), Environment.GetEnvironmentVariables(), Log.Warn);
         var flagError = ApplyFlags(settings, flags);
@@ -138,6 +155,7 @@ public static class Cli
                 Uncapped = flags.Uncapped,
                 Fullscreen = settings.WindowMode is { } mode ? mode == WindowMode.Fullscreen : services.Preferences.Fullscreen,
                 FrameTime = settings.FrameTime,
+                WindowSize = windowSize,
             };
             DesktopGame.PrepareWindowSystem();
             using (game = new DesktopGame(registry, options, services, input, start))
@@ -179,6 +197,18 @@ public static class Cli
             Console.Error.WriteLine($"floorcraft: stopped by an error: {e.GetType().Name}: {e.Message.Split('\n')[0]} (details in {logFile})");
             return ExitCrash;
         }
+    }
+
+    /// <summary>"518x922" to its two numbers; null when it is not two whole numbers in range.</summary>
+    internal static (int Width, int Height)? ParseWindowSize(string text)
+    {
+        var parts = text.Trim().Split('x', 'X');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+               && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide
+            ? (w, h)
+            : null;
     }
 
     /// <summary>Command-line flags, the last word over the file and the environment.</summary>

@@ -29,7 +29,7 @@ internal static class PreferencesFile
         new("serverAddress", p => p.ServerAddress, (p, n) =>
         {
             var text = n.GetValueKind() == JsonValueKind.String ? n.GetValue<string>().Trim() : null;
-            if (text is null || (text.Length > 0 && !IsHttpAddress(text)))
+            if (text is null || (text.Length > 0 && !Preferences.IsHttpAddress(text)))
             {
                 return "an http or https address, or empty for the board on this computer";
             }
@@ -42,9 +42,6 @@ internal static class PreferencesFile
         Whole("windowX", int.MinValue, 65536, p => p.WindowX, (p, v) => p.WindowX = v),
         Whole("windowY", int.MinValue, 65536, p => p.WindowY, (p, v) => p.WindowY = v),
     ];
-
-    public static bool IsHttpAddress(string text) =>
-        Uri.TryCreate(text, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Reads the file into prefs (defaults where it has nothing usable).</summary>
     public static void Load(string file, Preferences prefs)

@@ -11,7 +11,7 @@ namespace Floorcraft.App;
 /// </summary>
 internal static class Wiring
 {
-    /// <summary>Builds the services; the capture reads the window's layout target once the window exists.</summary>
+    /// <summary>Builds the services; the capture draws the window's last frame at the layout size once the window exists.</summary>
     public static (EngineServices Services, IInputSource Input) Build(
         Settings settings, string dataDir, string configDir, int? seed, InputScript? script, Func<DesktopGame?> game)
     {
@@ -31,7 +31,7 @@ internal static class Wiring
         {
             Audio = MonoGameAudioBackend.Create(),
             Clipboard = new SdlClipboard(),
-            Capture = new RenderTargetCapture(() => game()?.LayoutTarget),
+            Capture = new RenderTargetCapture(() => game()?.DrawLayoutFrame()),
             DataFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir)),
             Preferences = preferences,
             Scores = ScoreStores.Create(Board(settings, preferences), dataDir),

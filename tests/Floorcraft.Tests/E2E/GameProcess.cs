@@ -55,7 +55,10 @@ public static class GameProcess
         return output;
     }
 
-    /// <summary>Runs the game to its end; prepare gets the data folder before the start, whileRunning the process and its data folder once it has started.</summary>
+    /// <summary>
+    /// Runs the game to its end in a fresh data folder; prepare may fill the folder first (a save, a board);
+    /// whileRunning is called with the process and its data folder once it has started.
+    /// </summary>
     public static GameRun Run(
         string display,
         IEnumerable<string> args,

@@ -32,6 +32,8 @@ public sealed class Picture
         return (rgba[i], rgba[i + 1], rgba[i + 2]);
     }
 
+    public byte AlphaAt(int x, int y) => rgba[(y * Width + x) * 4 + 3];
+
     public int DistinctColors()
     {
         var set = new HashSet<int>();

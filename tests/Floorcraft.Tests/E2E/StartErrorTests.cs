@@ -9,6 +9,8 @@ public sealed class StartErrorTests(DisplayServer display)
     [InlineData("--scene Check --frame-time 0", null, 2, new[] { "--frame-time" })]
     [InlineData("--scene Check", "0.5 move 10\n", 2, new[] { "line 1", "move" })]
     [InlineData("--scene Check --no-such-flag", null, 2, new[] { "--no-such-flag" })]
+    [InlineData("--scene Check --window-size 640", null, 2, new[] { "--window-size", "640" })]
+    [InlineData("--scene Check --window-size 20x9000", null, 2, new[] { "--window-size", "20x9000" })]
     public void A_bad_start_says_why_in_one_line(string args, string? script, int exitCode, string[] mentions)
     {
         var run = GameProcess.Run(display.Require(), args.Split(' '), script);

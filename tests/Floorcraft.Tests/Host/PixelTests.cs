@@ -16,38 +16,71 @@ public sealed class PixelTests
         Assert.Equal(new[] { er, eg, eb, a }, px);
     }
 
-    [Fact]
-    public void The_border_repeats_each_edge_pixel_once_around_the_picture()
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    [InlineData(8, 8)]
+    [InlineData(9, 17)]
+    public void A_picture_s_block_is_aligned_and_its_border_repeats_the_nearest_edge_pixel(int w, int h)
     {
-        // 2 x 1 picture: pixel values 1 and 2 (all four channels alike).
-        var rgba = new byte[] { 1, 1, 1, 1, 2, 2, 2, 2 };
-        var b = SpriteAtlas.WithBorder(rgba, 2, 1);
-        var firstChannel = Enumerable.Range(0, b.Length / 4).Select(i => b[i * 4]).ToArray();
-        Assert.Equal(new byte[]
+        // Pixel n has the channels 4n .. 4n+3 (mod 256), so every pixel and channel is told apart.
+        var rgba = Enumerable.Range(0, w * h * 4).Select(i => (byte)i).ToArray();
+        var block = SpriteAtlas.WithBorder(rgba, w, h);
+        var align = 1 << SpriteAtlas.MipLevels;
+        int bw = SpriteAtlas.Padded(w), bh = SpriteAtlas.Padded(h);
+        Assert.True(bw % align == 0 && bh % align == 0 && bw >= w + 2 * align && bh >= h + 2 * align, $"block {bw} x {bh}");
+        Assert.Equal(bw * bh * 4, block.Length);
+        for (var y = 0; y < bh; y++)
         {
-            1, 1, 2, 2,
-            1, 1, 2, 2,
-            1, 1, 2, 2,
-        }, firstChannel);
+            for (var x = 0; x < bw; x++)
+            {
+                var from = (Math.Clamp(y - align, 0, h - 1) * w + Math.Clamp(x - align, 0, w - 1)) * 4;
+                Assert.True(rgba.AsSpan(from, 4).SequenceEqual(block.AsSpan((y * bw + x) * 4, 4)), $"block pixel ({x}, {y})");
+            }
+        }
     }
 
     [Fact]
-    public void The_border_keeps_every_channel_and_row_of_a_wider_picture()
+    public void A_mip_level_is_the_rounded_mean_of_each_two_by_two()
     {
-        // 3 x 2 picture; pixel n has the channels 10n, 10n+1, 10n+2, 10n+3.
-        var rgba = Enumerable.Range(0, 6).SelectMany(n => new[] { (byte)(10 * n), (byte)(10 * n + 1), (byte)(10 * n + 2), (byte)(10 * n + 3) }).ToArray();
-        var b = SpriteAtlas.WithBorder(rgba, 3, 2);
-        int[] expected =
-        [
-            0, 0, 1, 2, 2,
-            0, 0, 1, 2, 2,
-            3, 3, 4, 5, 5,
-            3, 3, 4, 5, 5,
-        ];
-        Assert.Equal(expected.Length * 4, b.Length);
-        for (var i = 0; i < expected.Length; i++)
+        // 4 x 2 with one channel varying: the means of (0, 1, 4, 6) and (10, 255, 20, 254).
+        byte[] Px(params int[] v) => v.SelectMany(n => new[] { (byte)n, (byte)0, (byte)0, (byte)255 }).ToArray();
+        var half = SpriteAtlas.HalfSize(Px(0, 1, 10, 255, 4, 6, 20, 254), 4, 2);
+        Assert.Equal(Px(3, 135), half);
+    }
+
+    [Fact]
+    public void Every_built_level_of_a_block_keeps_the_edge_colour_in_its_outer_ring()
+    {
+        // A picture whose edge is red and inside blue: at each level down to the last built one the
+        // block's outermost texels are still pure red, so filtering at the picture's edge reads
+        // its own colour and never the next block's.
+        const int w = 21, h = 13;
+        var rgba = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
         {
-            Assert.Equal(rgba.AsSpan(expected[i] * 4, 4).ToArray(), b.AsSpan(i * 4, 4).ToArray());
+            for (var x = 0; x < w; x++)
+            {
+                var edge = x == 0 || y == 0 || x == w - 1 || y == h - 1;
+                var i = (y * w + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = edge ? ((byte)255, (byte)0, (byte)0, (byte)255) : ((byte)0, (byte)0, (byte)255, (byte)255);
+            }
+        }
+
+        var level = SpriteAtlas.WithBorder(rgba, w, h);
+        int bw = SpriteAtlas.Padded(w), bh = SpriteAtlas.Padded(h);
+        for (var k = 1; k <= SpriteAtlas.MipLevels; k++)
+        {
+            level = SpriteAtlas.HalfSize(level, bw >> (k - 1), bh >> (k - 1));
+            int lw = bw >> k, lh = bh >> k;
+            for (var x = 0; x < lw; x++)
+            {
+                foreach (var y in new[] { 0, lh - 1 })
+                {
+                    Assert.Equal(new byte[] { 255, 0, 0, 255 }, level.AsSpan((y * lw + x) * 4, 4).ToArray());
+                }
+            }
         }
     }
 }

@@ -23,6 +23,9 @@ public static class MyPageScene
 
     // The panel stands 40 units above the centre; its art is 680 x 1000, so a point (x, y) of the
     // art (top left, y down) is (x - 340, 540 - y) on the page.
+    /// <summary>The edit button's place on the page (from the canvas's centre, y up).</summary>
+    public static readonly Vector2 EditButtonAt = OnPanel(512f, 254f);
+
     private static Vector2 OnPanel(float x, float y) => new(x - 340f, 540f - y);
 
     public static void Build(Scene s)
@@ -37,7 +40,7 @@ public static class MyPageScene
         var name = b.Group(canvas, "name", OnPanel(263f, 254f));
         var nameText = b.Text(name, "name_text", "", Vector2.Zero, new(320f, 70f), NameFontSize, Plum, TextAlign.Left);
         nameText.Overflow = TextOverflow.Ellipsis;
-        b.Button(canvas, "edit_btn", "MyPage/edit_btn", OnPanel(512f, 254f), new(150f, 90f), a => a.ClickNameDialogEditBtn);
+        b.Button(canvas, "edit_btn", "MyPage/edit_btn", EditButtonAt, new(150f, 90f), a => a.ClickNameDialogEditBtn);
 
         var wide = new Vector2(40f, 55f);
         b.Digits(canvas, "highScoreObj", OnPanel(465f, 359f), 4, wide, 48f);

@@ -110,7 +110,7 @@ public readonly struct SceneBuilder(Scene scene)
     public static Control KeysOf(string handler) => handler switch
     {
         nameof(BtnAction.ClickPauseBtn) => Control.Back | Control.Pause,
-        nameof(BtnAction.ClickReturnTitleBtn) => Control.Back,
+        nameof(BtnAction.ClickReturnTitleBtn) or nameof(BtnAction.ClickSettingsCloseBtn) => Control.Back,
         "ClickNameDialogCancelBtn" or "ClickCharaDialogCancelBtn" => Control.Back,
         "ClickInitNameDialogDecideBtn" or "ClickNameDialogDecideBtn" => Control.Confirm,
         _ => Control.None,

@@ -26,6 +26,7 @@ public static class TitleScene
     public const int TitleCanvasOrder = 1;
     public const int SelectedCanvasOrder = 2;
     public const int DescriptionCanvasOrder = 3;
+    public const int SettingsDialogOrder = 4;
 
     public static readonly Vector2 LogoAt = new(375f, 150f);
     public static readonly Vector2 LogoSize = new(520f, 260f);
@@ -51,6 +52,10 @@ public static class TitleScene
     /// <summary>The share button (Score/share_btn art, 300 x 110 px): under the couple picture, beside the records.</summary>
     public static readonly Vector2 ShareButtonAt = new(565f, 688f);
     public static readonly Vector2 ShareButtonSize = new(246f, 90f);
+
+    /// <summary>The settings gear (200 x 200 px art) in the top right corner, clear of the logo.</summary>
+    public static readonly Vector2 SettingsButtonAt = new(686f, 64f);
+    public static readonly Vector2 SettingsButtonSize = new(100f, 100f);
 
     // The chosen couple's picture: beside the board while browsing; the start sequence glides it to the
     // centre of its canvas, which stands above the description panel.
@@ -83,6 +88,7 @@ public static class TitleScene
         BuildTitlePanel(b);
         BuildSelected(b);
         BuildDescription(b);
+        SettingsDialog.Build(b, SettingsDialogOrder);
     }
 
     private static void BuildTitlePanel(SceneBuilder b)
@@ -110,6 +116,7 @@ public static class TitleScene
         b.Button(canvas, "mypage_btn", "Title/mypage_btn", SceneBuilder.TopLeft(NavX[0], NavY), NavSize, a => a.ClickMyPageBtn);
         b.Button(canvas, "ranking_btn", "Title/ranking_btn", SceneBuilder.TopLeft(NavX[1], NavY), NavSize, a => a.ClickRankingBtn);
         b.Button(canvas, "collection_btn", "Title/collection_btn", SceneBuilder.TopLeft(NavX[2], NavY), NavSize, a => a.ClickCollectionBtn);
+        b.Button(canvas, "settings_btn", "Title/settings_btn", SceneBuilder.TopLeft(SettingsButtonAt.X, SettingsButtonAt.Y), SettingsButtonSize, a => a.ClickSettingsBtn);
         b.Button(canvas, "share_btn", "Score/share_btn", SceneBuilder.TopLeft(ShareButtonAt.X, ShareButtonAt.Y), ShareButtonSize, a => a.ClickShareBtn);
 
         // A point of the records board art (pixels from its top left) as a place on the board.

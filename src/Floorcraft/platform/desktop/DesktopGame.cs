@@ -10,8 +10,9 @@ namespace Floorcraft.Platform.Desktop;
 
 /// <summary>
 /// The game in a desktop window. One frame: the input source feeds the engine, the engine's
-/// update, the draw list into the 750 x 1334 render target, that target scaled letterboxed
-/// into the window, then the engine's end of frame. Services are built by the program and handed in.
+/// update, the draw list drawn straight into the window at its own resolution (the layout
+/// scaled into its letterbox), then the engine's end of frame. A capture draws the last list
+/// once more into a 750 x 1334 target. Services are built by the program and handed in.
 /// </summary>
 internal sealed class DesktopGame : Game
 {
@@ -26,7 +27,7 @@ internal sealed class DesktopGame : Game
     private readonly long startTimestamp;
     private readonly PictureReader pictures = new();
     private readonly Engine engine;
-    private RenderTarget2D? target;
+    private RenderTarget2D? layoutTarget;
     private SpriteAtlas? atlas;
     private TextRenderer? text;
     private DrawListRenderer? renderer;
@@ -36,6 +37,7 @@ internal sealed class DesktopGame : Game
     private bool handCursor;
     private double wallSeconds;
     private long frames;
+    private bool drawn;
 
     public DesktopGame(SceneRegistry registry, HostOptions options, EngineServices services, IInputSource input, long startTimestamp)
     {
@@ -52,7 +54,11 @@ internal sealed class DesktopGame : Game
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var (w, h) = WindowSize(display.Height);
         var prefs = services.Preferences;
-        if (prefs.WindowWidth > 0 && prefs.WindowHeight > 0)
+        if (options.WindowSize is { } forced)
+        {
+            (w, h) = forced;
+        }
+        else if (prefs.WindowWidth > 0 && prefs.WindowHeight > 0)
         {
             // The size the player left it at, as long as it still fits this display.
             (w, h) = (Math.Min(prefs.WindowWidth, display.Width), Math.Min(prefs.WindowHeight, display.Height));
@@ -60,6 +66,9 @@ internal sealed class DesktopGame : Game
 
         graphics.PreferredBackBufferWidth = w;
         graphics.PreferredBackBufferHeight = h;
+
+        // Binding the window again after drawing a capture must not wipe what the frame drew.
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         prefs.Changed += () =>
         {
             if (prefs.Fullscreen != graphics.IsFullScreen)
@@ -80,13 +89,26 @@ internal sealed class DesktopGame : Game
         pictures.ReadAhead(engine.Scene);
     }
 
-    /// <summary>The layout-sized target the last frame was drawn into (null before the first).</summary>
-    public RenderTarget2D? LayoutTarget => target;
+    /// <summary>
+    /// Draws the last frame's draw list once more at the layout's own size and returns the
+    /// target it is in (null before the first frame); the window's picture is left as it is.
+    /// </summary>
+    public RenderTarget2D? DrawLayoutFrame()
+    {
+        if (renderer is null || !drawn)
+        {
+            return null;
+        }
+
+        layoutTarget ??= new RenderTarget2D(GraphicsDevice, Screen.Width, Screen.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        renderer.Draw(engine.DrawList, Letterbox.Layout, layoutTarget);
+        return layoutTarget;
+    }
 
     /// <summary>Asks the game to close after the current frame; safe from any thread (a signal handler).</summary>
     public void RequestExit() => exitRequested = true;
 
-    /// <summary>Draw calls of the last frame, the final scaling into the window included.</summary>
+    /// <summary>Draw calls of the last frame drawn into the window.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Texture switches of the last frame.</summary>
@@ -129,7 +151,6 @@ internal sealed class DesktopGame : Game
 
     protected override void LoadContent()
     {
-        target = new RenderTarget2D(GraphicsDevice, Screen.Width, Screen.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         atlas = new SpriteAtlas(GraphicsDevice, SpriteAtlas.DefaultPageSize, pictures);
         text = new TextRenderer(Path.Combine(Resources.Root, TextRenderer.FontResource), atlas.FirstPage, atlas.SpriteArea);
         renderer = new DrawListRenderer(GraphicsDevice, atlas, text);
@@ -140,7 +161,7 @@ internal sealed class DesktopGame : Game
     {
         text?.Dispose();
         atlas?.Dispose();
-        target?.Dispose();
+        layoutTarget?.Dispose();
         base.UnloadContent();
     }
 
@@ -164,6 +185,12 @@ internal sealed class DesktopGame : Game
             IsActive,
             Time.Elapsed));
         ApplyControls();
+        if (input.FullscreenToggleRequested)
+        {
+            input.FullscreenToggleRequested = false;
+            ToggleFullscreen();
+        }
+
         engine.Tick(dt);
         frameOpen = true;
         ShowCursor(engine.UI.OverClickableButton);
@@ -172,21 +199,29 @@ internal sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (renderer is null || target is null || !frameOpen)
+        if (renderer is null || !frameOpen)
         {
             return;
         }
 
         var before = GraphicsDevice.Metrics;
-        renderer.Draw(engine.BuildDrawList(), target);
         var pp = GraphicsDevice.PresentationParameters;
-        renderer.Present(target, Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight));
+        renderer.Draw(engine.BuildDrawList(), Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight));
         var used = GraphicsDevice.Metrics - before;
         DrawCalls = (int)used.DrawCount;
         TextureSwitches = (int)used.TextureCount;
+        drawn = true;
 
         engine.EndFrame();
         frameOpen = false;
+
+        // The window's pixels first, while nothing but this frame has touched the back buffer.
+        foreach (var shot in input.PendingWindowShots)
+        {
+            SaveWindow(shot);
+        }
+
+        input.PendingWindowShots.Clear();
         foreach (var shot in input.PendingShots)
         {
             engine.Capture.Capture(shot);
@@ -231,6 +266,25 @@ internal sealed class DesktopGame : Game
         }
 
         base.OnExiting(sender, args);
+    }
+
+    /// <summary>Saves the back buffer as drawn this frame (before it is presented) as a PNG file.</summary>
+    private void SaveWindow(string path)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var pixels = new Microsoft.Xna.Framework.Color[w * h];
+        GraphicsDevice.GetBackBufferData(pixels);
+        using var picture = new Texture2D(GraphicsDevice, w, h, false, SurfaceFormat.Color);
+        picture.SetData(pixels);
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        using (var fs = File.Create(full))
+        {
+            picture.SaveAsPng(fs, w, h);
+        }
+
+        Log.Info($"window capture saved: {full} ({w}x{h})");
     }
 
     /// <summary>The length of this frame: fixed for scripted runs, else the wall clock (sleeping off frames that come far too fast).</summary>
@@ -311,7 +365,7 @@ internal sealed class DesktopGame : Game
         else
         {
             graphics.IsFullScreen = false;
-            var (w, h) = WindowSize(GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
+            var (w, h) = options.WindowSize ?? WindowSize(GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
             graphics.PreferredBackBufferWidth = w;
             graphics.PreferredBackBufferHeight = h;
         }

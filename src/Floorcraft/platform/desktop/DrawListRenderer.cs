@@ -5,32 +5,54 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Floorcraft.Platform.Desktop;
 
 /// <summary>
-/// Draws a frame's draw list into the layout-sized render target with one sprite batch:
-/// sprites and plain rectangles from the atlas pages, text from the font's glyph pages.
-/// Everything is premultiplied alpha.
+/// Draws a frame's draw list with one sprite batch straight into the window (or a layout-sized
+/// target for a capture): the 750 x 1334 layout scaled into its letterbox, clipped to it, the
+/// bars black. Sprites and plain rectangles come from the atlas pages, text from the font's
+/// glyphs on the first page. Everything is premultiplied alpha.
 /// </summary>
 internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas, TextRenderer text)
 {
-    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    /// <summary>
+    /// Bilinear within one mip level, the level chosen so it is never magnified (the bias), which
+    /// keeps edges as sharp as the art at any size; text, drawn near its raster size, always reads level 0.
+    /// </summary>
+    private static readonly SamplerState Sampler = new()
+    {
+        Filter = TextureFilter.LinearMipPoint,
+        AddressU = TextureAddressMode.Clamp,
+        AddressV = TextureAddressMode.Clamp,
+        MipMapLevelOfDetailBias = -0.5f,
+    };
+
+    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    /// <summary>The background quad reaches a little past the layout so the clip's rounded edge is always covered.</summary>
+    private static readonly RectF BackgroundArea = new(-2f, -2f, Screen.Width + 4f, Screen.Height + 4f);
 
     private readonly SpriteBatch batch = new(device);
 
-    public void Draw(DrawList list, RenderTarget2D target)
+    /// <summary>Draws the list into the target (null: the back buffer) with the layout placed by box.</summary>
+    public void Draw(DrawList list, Letterbox box, RenderTarget2D? target = null)
     {
         device.SetRenderTarget(target);
+        device.Clear(XnaColor.Black);
+        device.ScissorRectangle = box.PixelBounds;
+        var transform = Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(box.X, box.Y, 0f);
+        var whole = box.PixelBounds;
+        var clip = whole;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, Clipped, null, transform);
         var bg = list.Background;
-        device.Clear(new XnaColor(bg.R, bg.G, bg.B, 1f));
-        Rectangle? clip = null;
-        Begin(clip);
+        DrawEntry(atlas.White, BackgroundArea, new XnaColor(bg.R, bg.G, bg.B, 1f), false);
         foreach (ref readonly var item in list.Items)
         {
-            // A change of clip rectangle ends the batch: the scissor applies to a whole batch.
-            Rectangle? want = item.Clipped ? ScissorOf(item.Clip, target) : null;
+            // A change of clip rectangle (a scrolling list) ends the batch: the scissor applies to a whole batch.
+            var want = item.Clipped ? ScissorOf(item.Clip, box, whole) : whole;
             if (want != clip)
             {
                 batch.End();
                 clip = want;
-                Begin(clip);
+                device.ScissorRectangle = clip;
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, Clipped, null, transform);
             }
 
             var color = Premultiplied(item.Color);
@@ -43,41 +65,25 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
                     DrawEntry(atlas.White, item.Dest, color, false);
                     break;
                 case DrawKind.Text when item.Text is { Length: > 0 } || item.Caret >= 0:
-                    text.Draw(batch, item.Text ?? "", item.FontSize, item.Align, item.Dest, color, item.Caret, atlas.White, item.Ellipsis);
+                    text.Draw(batch, box, item.Text ?? "", item.FontSize, item.Align, item.Dest, color, item.Caret, atlas.White, item.Ellipsis);
                     break;
             }
         }
 
         batch.End();
-        device.SetRenderTarget(null);
-    }
-
-    /// <summary>The layout picture scaled into the window with bars (drawn in the window's clear colour).</summary>
-    public void Present(RenderTarget2D target, Letterbox box)
-    {
-        device.Clear(XnaColor.Black);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(target, new Vector2(box.X, box.Y), null, XnaColor.White, 0f, Vector2.Zero, box.Scale, SpriteEffects.None, 0f);
-        batch.End();
-    }
-
-    private void Begin(Rectangle? clip)
-    {
-        if (clip is { } r)
+        if (target is not null)
         {
-            device.ScissorRectangle = r;
+            device.SetRenderTarget(null);
         }
-
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            clip is null ? RasterizerState.CullNone : Scissored);
     }
 
-    private static Rectangle ScissorOf(RectF r, RenderTarget2D target)
+    /// <summary>A clip given in layout units as window pixels, never outside the letterbox.</summary>
+    private static Rectangle ScissorOf(RectF r, Letterbox box, Rectangle whole)
     {
-        var x = Math.Clamp((int)MathF.Floor(r.X), 0, target.Width);
-        var y = Math.Clamp((int)MathF.Floor(r.Y), 0, target.Height);
-        var right = Math.Clamp((int)MathF.Ceiling(r.Right), x, target.Width);
-        var bottom = Math.Clamp((int)MathF.Ceiling(r.Y + r.Height), y, target.Height);
+        var x = Math.Clamp((int)MathF.Floor(box.X + r.X * box.Scale), whole.Left, whole.Right);
+        var y = Math.Clamp((int)MathF.Floor(box.Y + r.Y * box.Scale), whole.Top, whole.Bottom);
+        var right = Math.Clamp((int)MathF.Ceiling(box.X + r.Right * box.Scale), x, whole.Right);
+        var bottom = Math.Clamp((int)MathF.Ceiling(box.Y + (r.Y + r.Height) * box.Scale), y, whole.Bottom);
         return new Rectangle(x, y, right - x, bottom - y);
     }
 

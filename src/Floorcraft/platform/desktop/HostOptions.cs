@@ -11,6 +11,9 @@ internal sealed record HostOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>The window's client size in pixels when forced (tests, benchmarks); else it follows the display.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>When set, every frame advances the game by exactly this many seconds.</summary>
     public float? FrameTime { get; init; }
 

@@ -17,8 +17,14 @@ internal interface IInputSource
     /// <summary>True once when the player asked for a screenshot to keep (F12, Print Screen); the host clears it.</summary>
     bool ScreenshotRequested { get; set; }
 
+    /// <summary>True once when the input asked for the full-screen toggle (scripts; the window's own F11 goes straight to it).</summary>
+    bool FullscreenToggleRequested { get; set; }
+
     /// <summary>Screenshots asked for in this frame, taken after it is drawn; the host clears the list.</summary>
     List<string> PendingShots { get; }
+
+    /// <summary>Pictures of the window's own pixels asked for in this frame, as PendingShots.</summary>
+    List<string> PendingWindowShots { get; }
 }
 
 /// <summary>What an input source needs to know of the window for one frame.</summary>

@@ -8,7 +8,9 @@ namespace Floorcraft.Platform.Desktop;
 /// "0.70 up", "0.75 text ダンサー", "0.80 key backspace", "0.85 press esc", "0.90 steer 1 0",
 /// "1.00 shot out/a.png", "2.00 exit".
 /// The time is seconds of game running time; positions are layout pixels from the top left,
-/// as one reads a screenshot. Blank lines and lines starting with # are skipped.
+/// as one reads a screenshot. "winmove X Y" places the pointer in window pixels instead (mapped
+/// through the letterbox like the mouse) and "winshot FILE" saves the window's own pixels.
+/// Blank lines and lines starting with # are skipped.
 /// </summary>
 internal sealed class InputScript
 {
@@ -27,9 +29,10 @@ internal sealed class InputScript
         ["paste"] = EditKey.Paste,
     };
 
-    /// <summary>"press f12": the screenshot key; "press blur": the window loses the focus.</summary>
+    /// <summary>"press f12": the screenshot key; "press f11": the full-screen toggle; "press blur": the window loses the focus.</summary>
     public const string ScreenshotKey = "f12";
     public const string FocusLossKey = "blur";
+    public const string FullscreenKey = "f11";
 
     private static readonly Dictionary<string, Control> ControlNames = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -40,6 +43,7 @@ internal sealed class InputScript
         ["m"] = Control.Mute,
         [ScreenshotKey] = Control.None,
         [FocusLossKey] = Control.None,
+        [FullscreenKey] = Control.None,
     };
 
     private readonly List<Command> commands;
@@ -50,17 +54,19 @@ internal sealed class InputScript
     public enum Kind
     {
         Move,
+        WindowMove,
         Down,
         Up,
         Text,
         Key,
         Shot,
+        WindowShot,
         Exit,
         Press,
         Steer,
     }
 
-    /// <summary>One command. Point is in screen points (y up); Text is the typed text or the shot's path.</summary>
+    /// <summary>One command. Point is in screen points (y up), for WindowMove window pixels (y down); Text is the typed text or the shot's path.</summary>
     public readonly record struct Command(float Time, Kind Kind, Vector2 Point = default, string Text = "", EditKey Key = default, Control Control = default);
 
     public IReadOnlyList<Command> Commands => commands;
@@ -126,14 +132,14 @@ internal sealed class InputScript
         {
             case "move":
             {
-                var xy = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-                if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-                    || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
-                {
-                    throw new FormatException("move needs two numbers, x and y in layout pixels from the top left");
-                }
-
+                var (x, y) = Point(rest, "move needs two numbers, x and y in layout pixels from the top left");
                 return new Command(time, Kind.Move, new Vector2(x, Screen.Height - y));
+            }
+
+            case "winmove":
+            {
+                var (x, y) = Point(rest, "winmove needs two numbers, x and y in window pixels from the top left");
+                return new Command(time, Kind.WindowMove, new Vector2(x, y));
             }
 
             case "down":
@@ -183,15 +189,26 @@ internal sealed class InputScript
             }
 
             case "shot":
+            case "winshot":
+                var kind = parts[1].Equals("shot", StringComparison.OrdinalIgnoreCase) ? Kind.Shot : Kind.WindowShot;
                 if (rest.Trim().Length == 0)
                 {
-                    throw new FormatException("shot needs a file path");
+                    throw new FormatException($"{parts[1].ToLowerInvariant()} needs a file path");
                 }
 
-                return new Command(time, Kind.Shot, Text: rest.Trim());
+                return new Command(time, kind, Text: rest.Trim());
             default:
-                throw new FormatException($"unknown command \"{parts[1]}\" (move, down, up, text, key, press, steer, shot, exit)");
+                throw new FormatException($"unknown command \"{parts[1]}\" (move, winmove, down, up, text, key, press, steer, shot, winshot, exit)");
         }
+    }
+
+    private static (float X, float Y) Point(string rest, string problem)
+    {
+        var xy = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        return xy.Length == 2 && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+               && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            ? (x, y)
+            : throw new FormatException(problem);
     }
 
     private static Command NoArgument(float time, Kind kind, string rest) =>

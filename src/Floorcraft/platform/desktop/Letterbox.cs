@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Floorcraft.Platform.Desktop;
 
@@ -10,6 +11,23 @@ internal readonly record struct Letterbox(float X, float Y, float Scale)
 {
     public float Width => Screen.Width * Scale;
     public float Height => Screen.Height * Scale;
+
+    /// <summary>The layout drawn at its own size, as in a capture.</summary>
+    public static Letterbox Layout => new(0f, 0f, 1f);
+
+    /// <summary>The window pixels the layout covers, edges rounded to whole pixels: the drawing's clip.</summary>
+    public Rectangle PixelBounds
+    {
+        get
+        {
+            int x0 = (int)MathF.Round(X), y0 = (int)MathF.Round(Y);
+            return new Rectangle(x0, y0, (int)MathF.Round(X + Width) - x0, (int)MathF.Round(Y + Height) - y0);
+        }
+    }
+
+    /// <summary>A layout coordinate moved to the nearest window pixel edge (offset is X or Y).</summary>
+    public float SnapToPixel(float layout, float offset) =>
+        Scale > 0f ? (MathF.Round(offset + layout * Scale) - offset) / Scale : layout;
 
     public static Letterbox Fit(int windowWidth, int windowHeight)
     {

@@ -21,7 +21,11 @@ internal sealed class LiveInput : IInputSource
 
     public bool ScreenshotRequested { get; set; }
 
+    public bool FullscreenToggleRequested { get; set; }
+
     public List<string> PendingShots { get; } = [];
+
+    public List<string> PendingWindowShots { get; } = [];
 
     public void Connect(GameWindow window)
     {

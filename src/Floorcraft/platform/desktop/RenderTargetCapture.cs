@@ -2,12 +2,15 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Floorcraft.Platform.Desktop;
 
-/// <summary>Saves the layout render target (the last drawn frame, at 750 x 1334) as a PNG file.</summary>
-internal sealed class RenderTargetCapture(Func<RenderTarget2D?> target) : IFrameCapture
+/// <summary>
+/// Saves the last drawn frame at the layout's size (750 x 1334) as a PNG file, whatever the
+/// window's size: drawFrame draws it into a layout-sized target and returns that (null before the first frame).
+/// </summary>
+internal sealed class RenderTargetCapture(Func<RenderTarget2D?> drawFrame) : IFrameCapture
 {
     public void Capture(string path)
     {
-        var rt = target();
+        var rt = drawFrame();
         if (rt is null)
         {
             Log.Warn($"screen capture before the first frame was drawn: {path}");

@@ -8,6 +8,7 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
 {
     private readonly List<InputScript.Command> due = [];
     private Vector2 pointer = new(Screen.Width / 2f, Screen.Height / 2f);
+    private Vector2? windowPointer;
     private bool held;
     private Vector2 steer;
 
@@ -15,7 +16,11 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
 
     public bool ScreenshotRequested { get; set; }
 
+    public bool FullscreenToggleRequested { get; set; }
+
     public List<string> PendingShots { get; } = [];
+
+    public List<string> PendingWindowShots { get; } = [];
 
     public void Connect(GameWindow window)
     {
@@ -32,6 +37,10 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
             {
                 case InputScript.Kind.Move:
                     pointer = c.Point;
+                    windowPointer = null;
+                    break;
+                case InputScript.Kind.WindowMove:
+                    windowPointer = c.Point;
                     break;
                 case InputScript.Kind.Down:
                     held = true;
@@ -48,11 +57,17 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
                 case InputScript.Kind.Shot:
                     PendingShots.Add(c.Text);
                     break;
+                case InputScript.Kind.WindowShot:
+                    PendingWindowShots.Add(c.Text);
+                    break;
                 case InputScript.Kind.Exit:
                     ExitRequested = true;
                     break;
                 case InputScript.Kind.Press when c.Text == InputScript.ScreenshotKey:
                     ScreenshotRequested = true;
+                    break;
+                case InputScript.Kind.Press when c.Text == InputScript.FullscreenKey:
+                    FullscreenToggleRequested = true;
                     break;
                 case InputScript.Kind.Press when c.Text == InputScript.FocusLossKey:
                     focusLost = true;
@@ -64,6 +79,14 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
                     steer = c.Point;
                     break;
             }
+        }
+
+        // A point in window pixels goes through the letterbox as the mouse does, bars and all.
+        if (windowPointer is { } w)
+        {
+            var inside = frame.Box.ToScreen(w, out var screen);
+            Pointer.Feed(screen, held, inside);
+            return;
         }
 
         Pointer.Feed(pointer, held, true);

@@ -9,16 +9,23 @@ internal sealed record AtlasEntry(Texture2D Texture, Rectangle Source);
 
 /// <summary>
 /// Sprites packed at first use into large pages, so a scene draws from one or two textures.
-/// Pixels are premultiplied on load (the one blending rule everywhere). Each picture gets a
-/// one-pixel border copied from its edge, so filtering never pulls in a neighbour.
-/// A picture too big for a page gets a texture of its own. The bottom rows of the first page
-/// are left to the font's glyphs, so sprites, rectangles and text share one texture.
+/// Pixels are premultiplied on load (the one blending rule everywhere). Pages carry mip levels
+/// down to 1/8 (built here with a box filter, so a small window samples a picture of about its
+/// size): each picture sits in a block aligned to 8 pixels with an 8-pixel border copied from
+/// its edge, so that at every level filtering reads the picture's own edge, never a neighbour.
+/// A picture too big for a page gets a texture of its own (no mip levels). The bottom rows of
+/// the first page are left to the font's glyphs (level 0 only: text is drawn near its raster
+/// size), so sprites, rectangles and text share one texture.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
     public const int DefaultPageSize = 4096;
-    private const int Border = 1;
-    private const int Gap = 1;
+
+    /// <summary>Levels built below the full size: 1/2, 1/4, 1/8 (a 1/8 window is 94 x 167 pixels).</summary>
+    public const int MipLevels = 3;
+
+    /// <summary>Block alignment and border: one whole texel of border at the smallest built level.</summary>
+    private const int Border = 1 << MipLevels;
 
     private readonly GraphicsDevice device;
     private readonly PictureReader reader;
@@ -87,9 +94,9 @@ internal sealed class SpriteAtlas : IDisposable
 
     private AtlasEntry Add(byte[] rgba, int width, int height)
     {
-        var bw = width + 2 * Border;
-        var bh = height + 2 * Border;
-        if (bw + Gap > pageSize || bh + Gap > pageSize)
+        var bw = Padded(width);
+        var bh = Padded(height);
+        if (bw > pageSize || bh > pageSize)
         {
             var own = new Texture2D(device, width, height, false, SurfaceFormat.Color);
             own.SetData(rgba);
@@ -97,10 +104,21 @@ internal sealed class SpriteAtlas : IDisposable
             return new AtlasEntry(own, new Rectangle(0, 0, width, height));
         }
 
-        var (page, x, y) = Place(bw + Gap, bh + Gap);
-        page.SetData(0, new Rectangle(x, y, bw, bh), WithBorder(rgba, width, height), 0, bw * bh * 4);
+        // Block sizes are multiples of the alignment, so the packer's places are aligned too.
+        var (page, x, y) = Place(bw, bh);
+        var level = WithBorder(rgba, width, height);
+        page.SetData(0, new Rectangle(x, y, bw, bh), level, 0, level.Length);
+        for (var k = 1; k <= MipLevels; k++)
+        {
+            level = HalfSize(level, bw >> (k - 1), bh >> (k - 1));
+            page.SetData(k, new Rectangle(x >> k, y >> k, bw >> k, bh >> k), level, 0, level.Length);
+        }
+
         return new AtlasEntry(page, new Rectangle(x + Border, y + Border, width, height));
     }
+
+    /// <summary>A picture's side with its border on both ends, rounded up to the block alignment.</summary>
+    internal static int Padded(int side) => (side + 2 * Border + Border - 1) / Border * Border;
 
     private (Texture2D Page, int X, int Y) Place(int w, int h)
     {
@@ -120,20 +138,35 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// A new page. Its content is undefined until written; sprites need no clearing (only
-    /// their own extruded borders are ever sampled), the font's rows are cleared at creation.
+    /// A new page with its full chain of levels. Sprite areas need no clearing (only their own
+    /// blocks are ever sampled); the font's rows are cleared at creation, and the levels below
+    /// the built ones once here, so nothing undefined is ever read.
     /// </summary>
-    private Texture2D NewPage() => new(device, pageSize, pageSize, false, SurfaceFormat.Color);
+    private Texture2D NewPage()
+    {
+        var page = new Texture2D(device, pageSize, pageSize, true, SurfaceFormat.Color);
+        for (var k = MipLevels + 1; k < page.LevelCount; k++)
+        {
+            var side = Math.Max(1, pageSize >> k);
+            page.SetData(k, null, new byte[side * side * 4], 0, side * side * 4);
+        }
 
-    /// <summary>Zeroes rows of a page, in strips to keep the upload buffer small.</summary>
+        return page;
+    }
+
+    /// <summary>Zeroes rows of a page at every built level, in strips to keep the upload buffer small.</summary>
     private void Clear(Texture2D page, int top, int rows)
     {
         const int strip = 256;
         var zeros = new byte[pageSize * strip * 4];
-        for (var y = top; y < top + rows; y += strip)
+        for (var k = 0; k <= MipLevels; k++)
         {
-            var h = Math.Min(strip, top + rows - y);
-            page.SetData(0, new Rectangle(0, y, pageSize, h), zeros, 0, pageSize * h * 4);
+            int width = pageSize >> k, end = (top + rows) >> k;
+            for (var y = top >> k; y < end; y += strip)
+            {
+                var h = Math.Min(strip, end - y);
+                page.SetData(k, new Rectangle(0, y, width, h), zeros, 0, width * h * 4);
+            }
         }
     }
 
@@ -144,7 +177,7 @@ internal sealed class SpriteAtlas : IDisposable
         Array.Fill(rgba, (byte)255);
         var e = Add(rgba, n, n);
 
-        // Sample only the middle so filtering at any scale stays pure white.
+        // Sample only the middle so filtering at any scale stays pure white (the border is white too).
         return e with { Source = new Rectangle(e.Source.X + 1, e.Source.Y + 1, 2, 2) };
     }
 
@@ -164,11 +197,14 @@ internal sealed class SpriteAtlas : IDisposable
         }
     }
 
-    /// <summary>The picture with its edge pixels repeated once around it.</summary>
+    /// <summary>
+    /// The picture in its block: its edge pixels repeated outwards for the border, on the right
+    /// and at the bottom up to the padded size.
+    /// </summary>
     internal static byte[] WithBorder(byte[] rgba, int width, int height)
     {
-        var bw = width + 2 * Border;
-        var bh = height + 2 * Border;
+        var bw = Padded(width);
+        var bh = Padded(height);
         var output = new byte[bw * bh * 4];
         var src = MemoryMarshal.Cast<byte, uint>(rgba);
         var dst = MemoryMarshal.Cast<byte, uint>(output.AsSpan());
@@ -179,6 +215,28 @@ internal sealed class SpriteAtlas : IDisposable
             line[..Border].Fill(row[0]);
             row.CopyTo(line[Border..]);
             line[(Border + width)..].Fill(row[width - 1]);
+        }
+
+        return output;
+    }
+
+    /// <summary>The next mip level of a block with even sides: each texel the mean of its 2 x 2 (premultiplied, so plain means are right).</summary>
+    internal static byte[] HalfSize(byte[] rgba, int width, int height)
+    {
+        int w = width / 2, h = height / 2;
+        var output = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            var top = 2 * y * width * 4;
+            var bottom = top + width * 4;
+            var o = y * w * 4;
+            for (var x = 0; x < w; x++, o += 4, top += 8, bottom += 8)
+            {
+                for (var c = 0; c < 4; c++)
+                {
+                    output[o + c] = (byte)((rgba[top + c] + rgba[top + 4 + c] + rgba[bottom + c] + rgba[bottom + 4 + c] + 2) >> 2);
+                }
+            }
         }
 
         return output;

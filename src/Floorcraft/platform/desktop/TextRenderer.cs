@@ -9,7 +9,8 @@ namespace Floorcraft.Platform.Desktop;
 /// <summary>
 /// Text in a box with the bundled font: "\n" breaks lines, each line aligned left, centre or
 /// right, the block centred vertically. Fonts come in a few fixed sizes (each size is its own
-/// glyph set), scaled down to the size asked for.
+/// glyph set): the one just above the size in window pixels, so glyphs are rasterised near the
+/// size they are drawn at and stay sharp in any window.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
@@ -18,12 +19,13 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>Extra space between lines, in font sizes.</summary>
     private const float LineGap = 0.2f;
 
-    private static readonly float[] Sizes = [16f, 20f, 24f, 28f, 32f, 40f, 48f, 56f, 64f, 80f, 96f, 128f];
+    /// <summary>Steps of at most 1.25, so a glyph is never drawn below 0.8 of its raster size (and never from a mip level).</summary>
+    private static readonly float[] Sizes = [10f, 12f, 14f, 16f, 20f, 24f, 28f, 32f, 40f, 48f, 56f, 64f, 80f, 96f, 112f, 128f, 160f, 192f];
 
+    private readonly Dictionary<(string Line, int Width, float Size), string> cutCache = [];
     private readonly FontSystem fonts;
     private readonly DynamicSpriteFont[] bySize = new DynamicSpriteFont[Sizes.Length];
     private readonly Dictionary<string, string[]> lineCache = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string Line, int Width, float Size), string> cutCache = [];
     private readonly StringBuilder prefix = new(64);
 
     /// <summary>Glyphs go into the shared page below usedSpace, so text and sprites draw from one texture.</summary>
@@ -47,10 +49,15 @@ internal sealed class TextRenderer : IDisposable
 
     public void Dispose() => fonts.Dispose();
 
-    /// <summary>Draws the text; color is premultiplied. Caret is a character index or -1. Ellipsis cuts lines wider than the box.</summary>
-    public void Draw(SpriteBatch batch, string text, float fontSize, TextAlign align, RectF box, XnaColor color, int caret, AtlasEntry white, bool ellipsis = false)
+    /// <summary>
+    /// Draws the text in layout units into a batch whose transform is the letterbox's (which picks
+    /// the raster size and the pixel grid); color is premultiplied. Caret is a character index or -1.
+    /// Ellipsis cuts lines wider than the box.
+    /// </summary>
+    public void Draw(SpriteBatch batch, Letterbox window, string text, float fontSize, TextAlign align, RectF box, XnaColor color, int caret, AtlasEntry white, bool ellipsis = false)
     {
-        var (font, scale) = FontFor(fontSize);
+        var (font, raster) = FontFor(fontSize * window.Scale);
+        var scale = fontSize > 0f ? fontSize / raster : 1f;
         var scaleV = new Vector2(scale);
         var lineHeight = font.LineHeight * scale;
         var lines = Lines(text);
@@ -70,7 +77,8 @@ internal sealed class TextRenderer : IDisposable
             var y = top + i * advance;
             if (line.Length > 0)
             {
-                font.DrawText(batch, line, new Vector2(MathF.Round(x), MathF.Round(y)), color, 0f, default, scaleV);
+                var at = new Vector2(window.SnapToPixel(x, window.X), window.SnapToPixel(y, window.Y));
+                font.DrawText(batch, line, at, color, 0f, default, scaleV);
             }
 
             if (caret >= lineStart && caret <= lineStart + line.Length)
@@ -123,16 +131,24 @@ internal sealed class TextRenderer : IDisposable
         return cut;
     }
 
-    private (DynamicSpriteFont Font, float Scale) FontFor(float size)
+    /// <summary>The font rasterised at the smallest fixed size not below pixels (the largest above all of them).</summary>
+    private (DynamicSpriteFont Font, float RasterSize) FontFor(float pixels)
+    {
+        var i = RasterIndex(pixels);
+        return (bySize[i] ??= fonts.GetFont(Sizes[i]), Sizes[i]);
+    }
+
+    internal static float RasterSize(float pixels) => Sizes[RasterIndex(pixels)];
+
+    private static int RasterIndex(float pixels)
     {
         var i = 0;
-        while (i < Sizes.Length - 1 && Sizes[i] < size - 0.01f)
+        while (i < Sizes.Length - 1 && Sizes[i] < pixels - 0.01f)
         {
             i++;
         }
 
-        var font = bySize[i] ??= fonts.GetFont(Sizes[i]);
-        return (font, size > 0f ? size / Sizes[i] : 1f);
+        return i;
     }
 
     private string[] Lines(string text)

@@ -21,6 +21,10 @@ public sealed class Preferences
     /// <summary>The online board's address; empty plays on the board kept on this computer.</summary>
     public string ServerAddress { get; set; } = "";
 
+    /// <summary>Whether text can be the online board's address: an absolute http or https address.</summary>
+    public static bool IsHttpAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+
     /// <summary>The window's size and place when it was last closed (0 for none yet).</summary>
     public int WindowWidth { get; set; }
 

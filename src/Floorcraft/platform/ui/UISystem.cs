@@ -4,8 +4,8 @@ namespace Floorcraft.Platform;
 
 /// <summary>
 /// Pointer handling for the canvases: the topmost blocking element under the pointer is the
-/// hit; its nearest button or text field (itself or an ancestor) is the control that gets
-/// enter, leave, press and click. Elements are kept in draw order, rebuilt each frame.
+/// hit; its nearest button, text field or slider (itself or an ancestor) is the control that gets
+/// enter, leave, press and click, or the drag. Elements are kept in draw order, rebuilt each frame.
 /// </summary>
 public sealed class UISystem
 {
@@ -14,6 +14,7 @@ public sealed class UISystem
     private SceneObject? hovered;
     private UIButton? pressed;
     private UIInputField? focused;
+    private UISlider? dragged;
 
     /// <summary>Every active element of every canvas, back to front, as of the last Collect.</summary>
     public IReadOnlyList<UIElement> Elements => elements;
@@ -129,6 +130,13 @@ public sealed class UISystem
                 pressed.IsPressed = pressed.CanClick;
             }
 
+            if (control?.GetComponent<UISlider>() is { CanDrag: true } slider)
+            {
+                dragged = slider;
+                slider.IsDragging = true;
+                slider.DragTo(Pointer.Position);
+            }
+
             var field = control?.GetComponent<UIInputField>();
             if (field != focused)
             {
@@ -146,6 +154,7 @@ public sealed class UISystem
         }
         else if (Pointer.WentUp)
         {
+            EndDrag();
             var button = pressed;
             pressed = null;
             if (button is not null)
@@ -156,6 +165,19 @@ public sealed class UISystem
                 {
                     button.OnClick?.Invoke();
                 }
+            }
+        }
+
+        // A slider follows the held pointer anywhere, until it goes up or the slider stops taking it.
+        if (dragged is not null && !Pointer.WentDown)
+        {
+            if (Pointer.IsHeld && !dragged.SceneObject.IsDestroyed && dragged.CanDrag)
+            {
+                dragged.DragTo(Pointer.Position);
+            }
+            else
+            {
+                EndDrag();
             }
         }
 
@@ -179,6 +201,7 @@ public sealed class UISystem
         hovered = null;
         pressed = null;
         focused = null;
+        dragged = null;
         canvases.Clear();
         elements.Clear();
     }
@@ -188,13 +211,22 @@ public sealed class UISystem
         for (var t = hit.Transform; t is not null; t = t.Parent)
         {
             var o = t.SceneObject;
-            if (o.GetComponent<UIButton>() is not null || o.GetComponent<UIInputField>() is not null)
+            if (o.GetComponent<UIButton>() is not null || o.GetComponent<UIInputField>() is not null || o.GetComponent<UISlider>() is not null)
             {
                 return o;
             }
         }
 
         return null;
+    }
+
+    private void EndDrag()
+    {
+        if (dragged is not null)
+        {
+            dragged.IsDragging = false;
+            dragged = null;
+        }
     }
 
     /// <summary>Clicks the topmost shown, clickable button that answers to the control, if it went down.</summary>
@@ -229,8 +261,8 @@ public sealed class UISystem
         return hit is not null && ControlOf(hit) == e.SceneObject;
     }
 
-    /// <summary>True while the pointer is over a button that would click (the host shows a hand cursor).</summary>
-    public bool OverClickableButton => hovered?.GetComponent<UIButton>() is { CanClick: true };
+    /// <summary>True while the pointer is over a button that would click or a slider that would move (the host shows a hand cursor).</summary>
+    public bool OverClickableButton => hovered?.GetComponent<UIButton>() is { CanClick: true } || hovered?.GetComponent<UISlider>() is { CanDrag: true };
 
     private static void SetHover(SceneObject o, bool on)
     {

@@ -1,0 +1,48 @@
+using Floorcraft.Platform;
+using Floorcraft.Services;
+
+namespace Floorcraft.Screens;
+
+/// <summary>The title's settings gear and the settings dialog's toggles and close button.</summary>
+public sealed partial class BtnAction
+{
+    private const string SettingsDialogCanvas = "SettingsDialogCanvas";
+
+    /// <summary>Opens the settings dialog over the title panel, which takes no taps while it is open.</summary>
+    public void ClickSettingsBtn()
+    {
+        var systemController = FindComponent<SystemController>()!;
+        FindComponent<SettingsPanel>()!.Show();
+        SetCanvasGroupEnable(Get<CanvasGroup>("Canvas"), 1f, false, false);
+        SetCanvasGroupEnable(Get<CanvasGroup>(SettingsDialogCanvas), 1f, true, true);
+        systemController.PlaySe_Decide();
+    }
+
+    /// <summary>Closes the dialog (Esc too) and keeps the preferences for the next run.</summary>
+    public void ClickSettingsCloseBtn()
+    {
+        var systemController = FindComponent<SystemController>()!;
+        FindComponent<SettingsPanel>()!.EndEdit();
+        SetCanvasGroupEnable(Get<CanvasGroup>(SettingsDialogCanvas), 0f, false, false);
+        SetCanvasGroupEnable(Get<CanvasGroup>("Canvas"), 1f, true, true);
+        systemController.PlaySe_Cancel();
+        Engine.Current.Services.Preferences.Save();
+    }
+
+    public void ClickSettingsMuteBtn() => FlipSetting(p => p.Mute = !p.Mute);
+
+    public void ClickSettingsFullscreenBtn() => FlipSetting(p => p.Fullscreen = !p.Fullscreen);
+
+    public void ClickSettingsFlashingBtn() => FlipSetting(p => p.ReducedFlashing = !p.ReducedFlashing);
+
+    public void ClickSettingsFocusPauseBtn() => FlipSetting(p => p.PauseOnFocusLoss = !p.PauseOnFocusLoss);
+
+    private static void FlipSetting(Action<Preferences> flip)
+    {
+        var prefs = Engine.Current.Services.Preferences;
+        flip(prefs);
+        prefs.Apply();
+        FindComponent<SystemController>()!.PlaySe_Decide();
+        FindComponent<SettingsPanel>()!.ShowToggles();
+    }
+}
