@@ -26,7 +26,7 @@ public sealed class NewPlayerTourTests(DisplayServer display, Xunit.Abstractions
     {
         var t = Tour();
         output.WriteLine(t.Plan.ToString());
-        TourChecks.Pictures(t);
+        TourChecks.Pictures(t, output.WriteLine);
         var values = JsonDocument.Parse(File.ReadAllText(Path.Combine(t.Run.DataDir, "save.json"))).RootElement.GetProperty("values");
         Assert.Equal(TourRun.SecondName, values.GetProperty("PlayerName").GetString());
         Assert.Equal(t.Plan.EndScore, values.GetProperty("HightScore1").GetInt32());
@@ -37,9 +37,6 @@ public sealed class NewPlayerTourTests(DisplayServer display, Xunit.Abstractions
     [Fact]
     public void The_speakers_play_the_waltz_on_the_title_the_play_music_in_play_and_each_effect_at_its_moment()
     {
-        foreach (var line in TourChecks.Sound(Tour()))
-        {
-            output.WriteLine(line);
-        }
+        TourChecks.Sound(Tour(), output.WriteLine);
     }
 }

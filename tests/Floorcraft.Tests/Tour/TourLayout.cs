@@ -37,6 +37,22 @@ public static class TourLayout
         }
     }
 
+    /// <summary>The places of a number's digits (ones first) in the named scene, as a screenshot shows them: left, top, width, height.</summary>
+    public static List<(int X, int Y, int W, int H)> Digits(string scene, string path)
+    {
+        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
+        using var h = new Harness(SceneCatalog.Create());
+        h.Boot(scene);
+        var places = new List<(int, int, int, int)>();
+        for (var place = 1; h.Scene.Objects.FirstOrDefault(o => o.Path.EndsWith(path + "/" + place, StringComparison.Ordinal)) is { } digit; place *= 10)
+        {
+            var r = digit.GetComponent<UIElement>()!.ScreenRect;
+            places.Add(((int)MathF.Round(r.X), (int)MathF.Round(Screen.Height - (r.Y + r.Height)), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height)));
+        }
+
+        return places;
+    }
+
     /// <summary>"x y" for a script's move command.</summary>
     public static string Move((float X, float Y) p) => string.Create(CultureInfo.InvariantCulture, $"{p.X:0.#} {p.Y:0.#}");
 }

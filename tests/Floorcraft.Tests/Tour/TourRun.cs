@@ -21,6 +21,9 @@ public sealed partial class TourRun
     /// <summary>The start tap's frame: six seconds in, long after the title has come up.</summary>
     public const int StartFrame = 360;
 
+    /// <summary>The files of the data folder kept beside the screenshots.</summary>
+    private static readonly string[] Kept = ["save.json", "preferences.json"];
+
     private readonly Dictionary<string, double> moments = [];
     private readonly List<(double Game, DateTime Wall)> anchors = [];
 
@@ -32,14 +35,42 @@ public sealed partial class TourRun
         Shots = shots;
         Wav = wav;
         this.moments = moments;
-        foreach (Match m in CaptureLine().Matches(run.LogText))
+        var scene = "";
+        foreach (Match m in LogLine().Matches(run.LogText))
         {
-            var shot = Path.GetFileName(m.Groups[2].Value);
+            if (m.Groups[2].Success)
+            {
+                scene = m.Groups[2].Value;
+                continue;
+            }
+
+            var shot = Path.GetFileName(m.Groups[3].Value);
+            ScenesShot[shot] = scene;
             if (moments.TryGetValue("shot " + shot, out var at))
             {
                 anchors.Add((at, DateTime.ParseExact(m.Groups[1].Value, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)));
             }
         }
+    }
+
+    /// <summary>The scene the game had loaded when it took each screenshot, by file name, from its log.</summary>
+    public Dictionary<string, string> ScenesShot { get; } = [];
+
+    /// <summary>The preferences the game saved in its data folder, or null.</summary>
+    public string PreferencesFile => Path.Combine(Run.DataDir, "preferences.json");
+
+    /// <summary>A kept tour checked again without running the game: its folder's log, moments and sound.</summary>
+    public static TourRun Load(string dir)
+    {
+        var plan = TourPlan.Find(StartFrame);
+        var moments = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, double>>(File.ReadAllText(Path.Combine(dir, "moments.json")))!;
+        var data = Directory.CreateTempSubdirectory("floorcraft-tour-again-").FullName;
+        foreach (var kept in Kept.Append("floorcraft.log").Where(f => File.Exists(Path.Combine(dir, f))))
+        {
+            File.Copy(Path.Combine(dir, kept), Path.Combine(data, kept));
+        }
+
+        return new TourRun(Path.GetFileName(dir), plan, new GameRun(0, "", "", data), dir, Path.Combine(dir, "sound.wav"), moments);
     }
 
     public string Name { get; }
@@ -170,8 +201,27 @@ public sealed partial class TourRun
         Shot(t + 1.45, "17-page-turning.png");
         Shot(t += 3.5, "18-page-two.png");
         Tap(t += 0.2, P(CollectionScene.BackAt), "collection back");
-        Tap(t += 2.0, P(TitleScene.ShareButtonAt), "share");
-        Shot(t += 1.8, "19-share.png");
+
+        // Settings: the gear, the music slider dragged from full to a third, closed (which saves).
+        moments["title music"] = t + 1.5;
+        Tap(t += 2.6, P(TitleScene.SettingsButtonAt), "settings");
+        var row = SettingsDialog.SliderY[1];
+        var knob = SettingsDialog.OnScreen(SettingsDialog.SliderX + SettingsDialog.SliderLength / 2f, row);
+        var third = SettingsDialog.OnScreen(SettingsDialog.SliderX - SettingsDialog.SliderLength / 6f, row);
+        moments["music drag"] = t += 0.6;
+        At(t, $"move {TourLayout.Move((knob.X, knob.Y))}");
+        At(t + 0.1, "down");
+        At(t + 0.2, $"move {TourLayout.Move(((knob.X + third.X) / 2f, knob.Y + 20f))}");
+        At(t + 0.3, $"move {TourLayout.Move((third.X, third.Y + 30f))}");
+        At(t + 0.4, "up");
+        At(t + 0.5, "move 375 1300");
+        Shot(t += 0.8, "19-settings.png");
+        var close = SettingsDialog.OnScreen(SettingsDialog.CloseAt.X, SettingsDialog.CloseAt.Y);
+        Tap(t += 0.2, (close.X, close.Y), "settings close");
+        moments["quieter music"] = t + 0.6;
+        Shot(t += 1.8, "20-settings-closed.png");
+        Tap(t += 0.2, P(TitleScene.ShareButtonAt), "share");
+        Shot(t += 1.8, "21-share.png");
         moments["end"] = t += 0.3;
         At(t, "exit");
 
@@ -182,9 +232,14 @@ public sealed partial class TourRun
         }
 
         File.WriteAllText(Path.Combine(dir, "tour.script"), script.ToString());
+        File.WriteAllText(Path.Combine(dir, "moments.json"), System.Text.Json.JsonSerializer.Serialize(moments));
         var run = GameProcess.Run(display, ["--seed", plan.Seed.ToString(CultureInfo.InvariantCulture)], script.ToString(),
             env: environment, timeOut: TimeSpan.FromSeconds(t * 3 + 60));
         File.WriteAllText(Path.Combine(dir, "floorcraft.log"), run.LogText);
+        foreach (var kept in Kept.Where(f => File.Exists(Path.Combine(run.DataDir, f))))
+        {
+            File.Copy(Path.Combine(run.DataDir, kept), Path.Combine(dir, kept), overwrite: true);
+        }
         if (File.Exists(wav))
         {
             File.Copy(wav, Path.Combine(dir, "sound.wav"), overwrite: true);
@@ -194,6 +249,6 @@ public sealed partial class TourRun
         return new TourRun(name, plan, run, dir, wav, moments);
     }
 
-    [GeneratedRegex(@"^(\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}) screen capture saved: (.+)$", RegexOptions.Multiline)]
-    private static partial Regex CaptureLine();
+    [GeneratedRegex(@"^(\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}) (?:(?:Floorcraft starting: )?scene (\w+)(?:,.*)?|screen capture saved: (.+))$", RegexOptions.Multiline)]
+    private static partial Regex LogLine();
 }
