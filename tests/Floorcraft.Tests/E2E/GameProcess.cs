@@ -68,11 +68,13 @@ public static class GameProcess
         IDictionary<string, string>? env = null,
         Action<Process, string>? whileRunning = null,
         Action<string>? prepare = null,
-        string? dataDir = null)
+        string? dataDir = null,
+        TimeSpan? timeOut = null)
     {
         var scriptDir = Directory.CreateTempSubdirectory("floorcraft-e2e-").FullName;
         dataDir ??= scriptDir;
         prepare?.Invoke(dataDir);
+        var limit = timeOut ?? TimeOut;
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardError = true,
@@ -124,11 +126,11 @@ public static class GameProcess
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         whileRunning?.Invoke(p, dataDir);
-        if (!p.WaitForExit(TimeOut))
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            throw new Xunit.Sdk.XunitException($"the game did not finish within {TimeOut.TotalSeconds} s. Its errors:\n{stderr}");
+            throw new Xunit.Sdk.XunitException($"the game did not finish within {limit.TotalSeconds} s. Its errors:\n{stderr}");
         }
 
         p.WaitForExit();

@@ -193,6 +193,8 @@ public sealed class Engine
         if (pendingScene is { } name)
         {
             pendingScene = null;
+            // One line a load: tests and bug reports see which screen the player reached and when.
+            Log.Info("scene " + name);
             var next = Scene.NextScene(name);
             Scene = next;
             contacts.Clear();
