@@ -26,6 +26,8 @@ public static class Cli
     public static int Run(string[] args)
     {
         var start = Stopwatch.GetTimestamp();
+        StartupClock.Start(start);
+        Task.Run(WarmUp);
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for saved data, settings and the log", HelpName = "DIR" };
         var scene = new Option<string>("--scene") { Description = "Open this scene directly", HelpName = "NAME" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window" };
@@ -36,8 +38,10 @@ public static class Cli
         var uncapped = new Option<bool>("--uncapped") { Description = "Vsync off and no frame-rate cap (fast scripted runs, benchmarks)" };
         var windowSize = new Option<string>("--window-size") { Description = "Open the window at exactly this size (for tests)", HelpName = "WxH", Hidden = true };
 
+        StartupClock.Mark("options");
         var root = new RootCommand("Floorcraft: a ballroom dancing arcade game.") { dataDir, scene, windowed, fullscreen, script, frameTime, seed, uncapped, windowSize };
         var parsed = root.Parse(args);
+        StartupClock.Mark("args");
         if (parsed.Errors.Count > 0)
         {
             foreach (var e in parsed.Errors)
@@ -60,6 +64,18 @@ public static class Cli
             r.GetValue(uncapped),
             r.GetValue(windowSize))));
         return parsed.Invoke();
+    }
+
+    /// <summary>
+    /// Loads, on a worker, what the first log line needs and the window does not: the culture
+    /// data (the ICU library), the local time zone and standard error, while the main thread parses.
+    /// </summary>
+    private static void WarmUp()
+    {
+        _ = CultureInfo.CurrentCulture.CompareInfo.IndexOf("Floorcraft", "craft", CompareOptions.None);
+        _ = DateTime.Now.ToString(CultureInfo.CurrentCulture);
+        _ = Console.Error;
+        StartupClock.Mark("warm");
     }
 
     private sealed record Flags(string? DataDir, string? Scene, bool Windowed, bool Fullscreen, string? Script, string? FrameTime, int? Seed, bool Uncapped, string? WindowSize);
@@ -96,9 +112,11 @@ public static class Cli
             return ExitUsage;
         }
 
+        StartupClock.Mark("flags");
         using var log = LogFile.Open(logFile);
         void Stderr(string line) => Console.Error.WriteLine(line);
         Log.AddSink(Stderr);
+        StartupClock.Mark("log");
         try
         {
             return StartIn(start, dir, logFile, flags, windowSize);
@@ -113,6 +131,7 @@ public static class Cli
     {
         var settings = Settings.Load(Path.Combine(dir, Settings.FileName), Environment.GetEnvironmentVariables(), Log.Warn);
         var flagError = ApplyFlags(settings, flags);
+        StartupClock.Mark("settings");
         if (flagError is not null)
         {
             Log.Info("floorcraft: " + flagError);
@@ -130,6 +149,7 @@ public static class Cli
                 return ExitUsage;
             }
 
+            StartupClock.Mark("scenes");
             InputScript? script = null;
             if (flags.Script is { } scriptFile)
             {
@@ -144,10 +164,13 @@ public static class Cli
                 }
             }
 
+            StartupClock.Mark("script");
             Log.Info($"Floorcraft starting: scene {sceneName}, data folder {dir}; {settings.Describe()}");
+            StartupClock.Mark("first log line");
             DesktopGame? game = null;
             var configDir = DataFolder.ResolveConfig(flags.DataDir, Environment.GetEnvironmentVariable, DataFolder.Current);
             var (services, input) = Wiring.Build(settings, dir, configDir, flags.Seed, script, () => game);
+            StartupClock.Mark("wiring");
             var options = new HostOptions
             {
                 StartScene = sceneName,
@@ -158,6 +181,7 @@ public static class Cli
                 WindowSize = windowSize,
             };
             DesktopGame.PrepareWindowSystem();
+            StartupClock.Mark("sdl hint");
             using (game = new DesktopGame(registry, options, services, input, start))
             {
                 // A polite stop (kill, logout, Ctrl+C) closes the window after the frame, so the save is written.

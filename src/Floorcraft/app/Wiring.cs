@@ -15,26 +15,31 @@ internal static class Wiring
     public static (EngineServices Services, IInputSource Input) Build(
         Settings settings, string dataDir, string configDir, int? seed, InputScript? script, Func<DesktopGame?> game)
     {
+        var audio = StartingAudioBackend.Start();
         var preferences = new Preferences();
         var preferencesFile = Path.Combine(configDir, PreferencesFile.FileName);
         PreferencesFile.Load(preferencesFile, preferences);
         preferences.Saved += () => PreferencesFile.Save(preferencesFile, preferences);
         preferences.Apply();
+        StartupClock.Mark("preferences");
 
         MarivelPlayerPrefs.Store = new KeyValueStore(Path.Combine(dataDir, Cli.SaveFileName));
+        StartupClock.Mark("save store");
         if (seed is { } n)
         {
             GameRandom.Source = new SystemRandomSource(n);
         }
 
+        var scores = ScoreStores.Create(Board(settings, preferences), dataDir);
+        StartupClock.Mark("scores");
         var services = new EngineServices
         {
-            Audio = MonoGameAudioBackend.Create(),
+            Audio = audio,
             Clipboard = new SdlClipboard(),
             Capture = new RenderTargetCapture(() => game()?.DrawLayoutFrame()),
             DataFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir)),
             Preferences = preferences,
-            Scores = ScoreStores.Create(Board(settings, preferences), dataDir),
+            Scores = scores,
             Ads = new AdPlayer(),
             ShareSheet = new SharePanel(),
             AdGameId = settings.AdGameId,
@@ -54,6 +59,9 @@ internal static class Wiring
     public static void Shutdown(EngineServices services)
     {
         services.Preferences.Save();
+
+        // A device still opening when the game closes is let finish, so the framework's shutdown finds it whole.
+        _ = (services.Audio as StartingAudioBackend)?.Backend;
         (services.Scores as IDisposable)?.Dispose();
         if (!MarivelPlayerPrefs.Store.Flush())
         {

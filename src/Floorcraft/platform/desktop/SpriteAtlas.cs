@@ -41,7 +41,9 @@ internal sealed class SpriteAtlas : IDisposable
         this.pageSize = pageSize;
         GlyphRows = pageSize / 4;
         var first = NewPage();
+        StartupClock.Mark("page");
         Clear(first, pageSize - GlyphRows, GlyphRows);
+        StartupClock.Mark("clear");
         pages.Add((first, new ShelfPacker(pageSize, pageSize - GlyphRows)));
     }
 
@@ -88,11 +90,14 @@ internal sealed class SpriteAtlas : IDisposable
 
     private AtlasEntry Load(string file)
     {
-        var image = reader.Take(file);
-        return Add(image.Data, image.Width, image.Height);
+        var (image, levels) = reader.TakeBlock(file);
+        StartupClock.Mark("take " + Path.GetFileName(file));
+        var e = Add(image.Data, image.Width, image.Height, levels);
+        StartupClock.Mark($"up {image.Width}x{image.Height}");
+        return e;
     }
 
-    private AtlasEntry Add(byte[] rgba, int width, int height)
+    private AtlasEntry Add(byte[] rgba, int width, int height, byte[][]? levels = null)
     {
         var bw = Padded(width);
         var bh = Padded(height);
@@ -106,15 +111,27 @@ internal sealed class SpriteAtlas : IDisposable
 
         // Block sizes are multiples of the alignment, so the packer's places are aligned too.
         var (page, x, y) = Place(bw, bh);
-        var level = WithBorder(rgba, width, height);
-        page.SetData(0, new Rectangle(x, y, bw, bh), level, 0, level.Length);
-        for (var k = 1; k <= MipLevels; k++)
+        levels ??= Levels(rgba, width, height);
+        for (var k = 0; k <= MipLevels; k++)
         {
-            level = HalfSize(level, bw >> (k - 1), bh >> (k - 1));
-            page.SetData(k, new Rectangle(x >> k, y >> k, bw >> k, bh >> k), level, 0, level.Length);
+            page.SetData(k, new Rectangle(x >> k, y >> k, bw >> k, bh >> k), levels[k], 0, levels[k].Length);
         }
 
         return new AtlasEntry(page, new Rectangle(x + Border, y + Border, width, height));
+    }
+
+    /// <summary>A picture's block as uploaded: level 0 with its border (<see cref="WithBorder"/>), then each level down to the smallest built.</summary>
+    internal static byte[][] Levels(byte[] rgba, int width, int height)
+    {
+        int bw = Padded(width), bh = Padded(height);
+        var levels = new byte[MipLevels + 1][];
+        levels[0] = WithBorder(rgba, width, height);
+        for (var k = 1; k <= MipLevels; k++)
+        {
+            levels[k] = HalfSize(levels[k - 1], bw >> (k - 1), bh >> (k - 1));
+        }
+
+        return levels;
     }
 
     /// <summary>A picture's side with its border on both ends, rounded up to the block alignment.</summary>
@@ -145,6 +162,7 @@ internal sealed class SpriteAtlas : IDisposable
     private Texture2D NewPage()
     {
         var page = new Texture2D(device, pageSize, pageSize, true, SurfaceFormat.Color);
+        StartupClock.Mark("texture");
         for (var k = MipLevels + 1; k < page.LevelCount; k++)
         {
             var side = Math.Max(1, pageSize >> k);

@@ -113,7 +113,12 @@ public static class Resources
         var file = ClipFile(path)
             ?? throw new ResourceMissingException($"The sound \"{path}\" is missing from the resource folder \"{root}\".");
         var slash = path.LastIndexOf('/');
-        clip = new AudioClip(slash < 0 ? path : path[(slash + 1)..], path, file, ReadClipLength(file));
+        var name = slash < 0 ? path : path[(slash + 1)..];
+
+        // A Vorbis file's length takes a walk over its pages: on a worker, so a scene builds without waiting for its music.
+        clip = PcmStream.IsVorbis(file)
+            ? new AudioClip(name, path, file, Task.Run(() => ReadClipLength(file)))
+            : new AudioClip(name, path, file, ReadClipLength(file));
         Clips[path] = clip;
         return clip;
     }
