@@ -38,7 +38,6 @@ public static class Cli
         var uncapped = new Option<bool>("--uncapped") { Description = "Vsync off and no frame-rate cap (fast scripted runs, benchmarks)" };
         var windowSize = new Option<string>("--window-size") { Description = "Open the window at exactly this size (for tests)", HelpName = "WxH", Hidden = true };
 
-        StartupClock.Mark("options");
         var root = new RootCommand("Floorcraft: a ballroom dancing arcade game.") { dataDir, scene, windowed, fullscreen, script, frameTime, seed, uncapped, windowSize };
         var parsed = root.Parse(args);
         StartupClock.Mark("args");
@@ -75,7 +74,6 @@ public static class Cli
         _ = CultureInfo.CurrentCulture.CompareInfo.IndexOf("Floorcraft", "craft", CompareOptions.None);
         _ = DateTime.Now.ToString(CultureInfo.CurrentCulture);
         _ = Console.Error;
-        StartupClock.Mark("warm");
     }
 
     private sealed record Flags(string? DataDir, string? Scene, bool Windowed, bool Fullscreen, string? Script, string? FrameTime, int? Seed, bool Uncapped, string? WindowSize);
@@ -112,11 +110,9 @@ public static class Cli
             return ExitUsage;
         }
 
-        StartupClock.Mark("flags");
         using var log = LogFile.Open(logFile);
         void Stderr(string line) => Console.Error.WriteLine(line);
         Log.AddSink(Stderr);
-        StartupClock.Mark("log");
         try
         {
             return StartIn(start, dir, logFile, flags, windowSize);
@@ -149,7 +145,6 @@ public static class Cli
                 return ExitUsage;
             }
 
-            StartupClock.Mark("scenes");
             InputScript? script = null;
             if (flags.Script is { } scriptFile)
             {
@@ -164,9 +159,7 @@ public static class Cli
                 }
             }
 
-            StartupClock.Mark("script");
             Log.Info($"Floorcraft starting: scene {sceneName}, data folder {dir}; {settings.Describe()}");
-            StartupClock.Mark("first log line");
             DesktopGame? game = null;
             var configDir = DataFolder.ResolveConfig(flags.DataDir, Environment.GetEnvironmentVariable, DataFolder.Current);
             var (services, input) = Wiring.Build(settings, dir, configDir, flags.Seed, script, () => game);
@@ -181,7 +174,6 @@ public static class Cli
                 WindowSize = windowSize,
             };
             DesktopGame.PrepareWindowSystem();
-            StartupClock.Mark("sdl hint");
             using (game = new DesktopGame(registry, options, services, input, start))
             {
                 // A polite stop (kill, logout, Ctrl+C) closes the window after the frame, so the save is written.

@@ -21,17 +21,14 @@ internal static class Wiring
         PreferencesFile.Load(preferencesFile, preferences);
         preferences.Saved += () => PreferencesFile.Save(preferencesFile, preferences);
         preferences.Apply();
-        StartupClock.Mark("preferences");
 
         MarivelPlayerPrefs.Store = new KeyValueStore(Path.Combine(dataDir, Cli.SaveFileName));
-        StartupClock.Mark("save store");
         if (seed is { } n)
         {
             GameRandom.Source = new SystemRandomSource(n);
         }
 
         var scores = ScoreStores.Create(Board(settings, preferences), dataDir);
-        StartupClock.Mark("scores");
         var services = new EngineServices
         {
             Audio = audio,

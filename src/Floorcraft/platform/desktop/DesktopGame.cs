@@ -41,7 +41,7 @@ internal sealed class DesktopGame : Game
 
     public DesktopGame(SceneRegistry registry, HostOptions options, EngineServices services, IInputSource input, long startTimestamp)
     {
-        StartupClock.Mark("game base");
+        StartupClock.Mark("window");
         this.options = options;
         this.input = input;
         this.startTimestamp = startTimestamp;
@@ -52,9 +52,7 @@ internal sealed class DesktopGame : Game
             IsFullScreen = options.Fullscreen,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        StartupClock.Mark("gdm");
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        StartupClock.Mark("adapter");
         var (w, h) = WindowSize(display.Height);
         var prefs = services.Preferences;
         if (options.WindowSize is { } forced)
@@ -87,12 +85,10 @@ internal sealed class DesktopGame : Game
         input.Connect(Window);
 
         // The scene is built before the window opens, so its pictures decode while the window and the GPU start.
-        StartupClock.Mark("window setup");
         engine = new Engine(registry, services);
         engine.Boot(options.StartScene, options.SystemObject);
-        StartupClock.Mark("boot");
         pictures.ReadAhead(engine.Scene);
-        StartupClock.Mark("read ahead");
+        StartupClock.Mark("scene built");
     }
 
     /// <summary>
@@ -148,9 +144,7 @@ internal sealed class DesktopGame : Game
     {
         StartupClock.Mark("device");
         base.Initialize();
-        StartupClock.Mark("initialize");
         SetIcon();
-        StartupClock.Mark("icon");
         var prefs = engine.Services.Preferences;
         if (prefs.WindowX != int.MinValue && prefs.WindowY != int.MinValue && !graphics.IsFullScreen)
         {
@@ -160,13 +154,11 @@ internal sealed class DesktopGame : Game
 
     protected override void LoadContent()
     {
-        StartupClock.Mark("load content");
         atlas = new SpriteAtlas(GraphicsDevice, SpriteAtlas.DefaultPageSize, pictures);
         StartupClock.Mark("atlas");
         text = new TextRenderer(Path.Combine(Resources.Root, TextRenderer.FontResource), atlas.FirstPage, atlas.SpriteArea);
         StartupClock.Mark("font");
         renderer = new DrawListRenderer(GraphicsDevice, atlas, text);
-        StartupClock.Mark("renderer");
         lastFrameStart = Stopwatch.GetTimestamp();
     }
 
@@ -204,9 +196,12 @@ internal sealed class DesktopGame : Game
             ToggleFullscreen();
         }
 
-        if (frames == 0) StartupClock.Mark("update");
         engine.Tick(dt);
-        if (frames == 0) StartupClock.Mark("tick");
+        if (frames == 0)
+        {
+            StartupClock.Mark("updated");
+        }
+
         frameOpen = true;
         ShowCursor(engine.UI.OverClickableButton);
         base.Update(gameTime);
@@ -219,12 +214,10 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        if (frames == 0) StartupClock.Mark("draw");
         var before = GraphicsDevice.Metrics;
         var pp = GraphicsDevice.PresentationParameters;
         renderer.Draw(engine.BuildDrawList(), Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight));
         var used = GraphicsDevice.Metrics - before;
-        if (frames == 0) StartupClock.Mark("drawn");
         DrawCalls = (int)used.DrawCount;
         TextureSwitches = (int)used.TextureCount;
         drawn = true;
@@ -256,8 +249,9 @@ internal sealed class DesktopGame : Game
         {
             var c = Window.ClientBounds;
             var sinceProcess = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Log.Info(StartupClock.Describe());
+            StartupClock.Mark("drawn");
             Log.Info($"first frame drawn {sinceProcess:0} ms after the process started ({Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds:0} ms after Main); {DrawCalls} draw calls; window {c.Width}x{c.Height}, back buffer {pp.BackBufferWidth}x{pp.BackBufferHeight}");
+            Log.Info(StartupClock.Describe());
         }
 
         base.Draw(gameTime);
@@ -308,8 +302,9 @@ internal sealed class DesktopGame : Game
     /// <summary>The length of this frame: fixed for scripted runs, else the wall clock (sleeping off frames that come far too fast).</summary>
     private float FrameSeconds()
     {
+        // Nothing is on the screen to pace before the first frame is drawn (the framework updates twice before it).
         var since = Stopwatch.GetElapsedTime(lastFrameStart).TotalSeconds;
-        if (since < FastFrameSeconds && !options.Uncapped)
+        if (since < FastFrameSeconds && !options.Uncapped && frames > 0)
         {
             Thread.Sleep(TimeSpan.FromSeconds(TargetFrameSeconds - since));
             since = Stopwatch.GetElapsedTime(lastFrameStart).TotalSeconds;

@@ -68,7 +68,6 @@ internal sealed class PictureReader
         }
 
         SpriteAtlas.Premultiply(image.Data);
-        StartupClock.Mark("png " + Path.GetFileName(file));
         return image;
     }
 }

@@ -41,9 +41,7 @@ internal sealed class SpriteAtlas : IDisposable
         this.pageSize = pageSize;
         GlyphRows = pageSize / 4;
         var first = NewPage();
-        StartupClock.Mark("page");
         Clear(first, pageSize - GlyphRows, GlyphRows);
-        StartupClock.Mark("clear");
         pages.Add((first, new ShelfPacker(pageSize, pageSize - GlyphRows)));
     }
 
@@ -91,10 +89,7 @@ internal sealed class SpriteAtlas : IDisposable
     private AtlasEntry Load(string file)
     {
         var (image, levels) = reader.TakeBlock(file);
-        StartupClock.Mark("take " + Path.GetFileName(file));
-        var e = Add(image.Data, image.Width, image.Height, levels);
-        StartupClock.Mark($"up {image.Width}x{image.Height}");
-        return e;
+        return Add(image.Data, image.Width, image.Height, levels);
     }
 
     private AtlasEntry Add(byte[] rgba, int width, int height, byte[][]? levels = null)
@@ -162,7 +157,6 @@ internal sealed class SpriteAtlas : IDisposable
     private Texture2D NewPage()
     {
         var page = new Texture2D(device, pageSize, pageSize, true, SurfaceFormat.Color);
-        StartupClock.Mark("texture");
         for (var k = MipLevels + 1; k < page.LevelCount; k++)
         {
             var side = Math.Max(1, pageSize >> k);

@@ -5,12 +5,12 @@ using System.Text;
 namespace Floorcraft.Platform.Desktop;
 
 /// <summary>
-/// Marks on the way from Main to the first frame, logged once that frame is drawn, so a slow
-/// start says where its time went. Safe from worker threads.
+/// Marks on the way from Main to the first frame, logged once after it, so a slow start says
+/// where its time went (and how much of it the JIT took: what ReadyToRun could not compile ahead).
 /// </summary>
 internal static class StartupClock
 {
-    private static readonly List<(string Name, long At, int Thread, long Jit)> Marks = [];
+    private static readonly List<(string Name, long At)> Marks = [];
     private static long origin = Stopwatch.GetTimestamp();
 
     public static void Start(long timestamp)
@@ -25,37 +25,25 @@ internal static class StartupClock
     public static void Mark(string name)
     {
         var now = Stopwatch.GetTimestamp();
-        var jit = JitInfo.GetCompilationTime(true).Ticks;
         lock (Marks)
         {
-            Marks.Add((name, now, Environment.CurrentManagedThreadId, jit));
+            Marks.Add((name, now));
         }
     }
 
-    /// <summary>"name at ms" for each mark since the start, in the order they were made.</summary>
+    /// <summary>"start-up, ms after Main: args 20, settings 26, ..."; then the methods the JIT compiled and its time.</summary>
     public static string Describe()
     {
-        var sb = new StringBuilder("start-up:");
+        var sb = new StringBuilder("start-up, ms after Main:");
         lock (Marks)
         {
-            long last = origin;
-            long lastJit = 0;
-            foreach (var (name, at, thread, jit) in Marks)
+            foreach (var (name, at) in Marks)
             {
-                if (thread == 1)
-                {
-                    sb.Append($" {name} {Stopwatch.GetElapsedTime(origin, at).TotalMilliseconds:0.0} (+{Stopwatch.GetElapsedTime(last, at).TotalMilliseconds:0.0}, jit {TimeSpan.FromTicks(jit - lastJit).TotalMilliseconds:0.0});");
-                    last = at;
-                    lastJit = jit;
-                }
-                else
-                {
-                    sb.Append($" {name} {Stopwatch.GetElapsedTime(origin, at).TotalMilliseconds:0.0}*;");
-                }
+                sb.Append($" {name} {Stopwatch.GetElapsedTime(origin, at).TotalMilliseconds:0},");
             }
         }
 
-        sb.Append($" jit {JitInfo.GetCompiledMethodCount()} methods {JitInfo.GetCompilationTime().TotalMilliseconds:0.0} ms");
+        sb.Append($" {JitInfo.GetCompiledMethodCount()} methods compiled by the JIT in {JitInfo.GetCompilationTime().TotalMilliseconds:0} ms");
         return sb.ToString();
     }
 }
