@@ -26,6 +26,8 @@ public static class Cli
     public static int Run(string[] args)
     {
         var start = Stopwatch.GetTimestamp();
+        StartupClock.Start(start);
+        Task.Run(WarmUp);
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for saved data, settings and the log", HelpName = "DIR" };
         var scene = new Option<string>("--scene") { Description = "Open this scene directly", HelpName = "NAME" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window" };
@@ -38,6 +40,7 @@ public static class Cli
 
         var root = new RootCommand("Floorcraft: a ballroom dancing arcade game.") { dataDir, scene, windowed, fullscreen, script, frameTime, seed, uncapped, windowSize };
         var parsed = root.Parse(args);
+        StartupClock.Mark("args");
         if (parsed.Errors.Count > 0)
         {
             foreach (var e in parsed.Errors)
@@ -60,6 +63,17 @@ public static class Cli
             r.GetValue(uncapped),
             r.GetValue(windowSize))));
         return parsed.Invoke();
+    }
+
+    /// <summary>
+    /// Loads, on a worker, what the first log line needs and the window does not: the culture
+    /// data (the ICU library), the local time zone and standard error, while the main thread parses.
+    /// </summary>
+    private static void WarmUp()
+    {
+        _ = CultureInfo.CurrentCulture.CompareInfo.IndexOf("Floorcraft", "craft", CompareOptions.None);
+        _ = DateTime.Now.ToString(CultureInfo.CurrentCulture);
+        _ = Console.Error;
     }
 
     private sealed record Flags(string? DataDir, string? Scene, bool Windowed, bool Fullscreen, string? Script, string? FrameTime, int? Seed, bool Uncapped, string? WindowSize);
@@ -113,6 +127,7 @@ public static class Cli
     {
         var settings = Settings.Load(Path.Combine(dir, Settings.FileName), Environment.GetEnvironmentVariables(), Log.Warn);
         var flagError = ApplyFlags(settings, flags);
+        StartupClock.Mark("settings");
         if (flagError is not null)
         {
             Log.Info("floorcraft: " + flagError);
@@ -148,6 +163,7 @@ public static class Cli
             DesktopGame? game = null;
             var configDir = DataFolder.ResolveConfig(flags.DataDir, Environment.GetEnvironmentVariable, DataFolder.Current);
             var (services, input) = Wiring.Build(settings, dir, configDir, flags.Seed, script, () => game);
+            StartupClock.Mark("wiring");
             var options = new HostOptions
             {
                 StartScene = sceneName,

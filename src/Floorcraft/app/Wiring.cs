@@ -15,6 +15,7 @@ internal static class Wiring
     public static (EngineServices Services, IInputSource Input) Build(
         Settings settings, string dataDir, string configDir, int? seed, InputScript? script, Func<DesktopGame?> game)
     {
+        var audio = StartingAudioBackend.Start();
         var preferences = new Preferences();
         var preferencesFile = Path.Combine(configDir, PreferencesFile.FileName);
         PreferencesFile.Load(preferencesFile, preferences);
@@ -27,14 +28,15 @@ internal static class Wiring
             GameRandom.Source = new SystemRandomSource(n);
         }
 
+        var scores = ScoreStores.Create(Board(settings, preferences), dataDir);
         var services = new EngineServices
         {
-            Audio = MonoGameAudioBackend.Create(),
+            Audio = audio,
             Clipboard = new SdlClipboard(),
             Capture = new RenderTargetCapture(() => game()?.DrawLayoutFrame()),
             DataFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir)),
             Preferences = preferences,
-            Scores = ScoreStores.Create(Board(settings, preferences), dataDir),
+            Scores = scores,
             Ads = new AdPlayer(),
             ShareSheet = new SharePanel(),
             AdGameId = settings.AdGameId,
@@ -54,6 +56,9 @@ internal static class Wiring
     public static void Shutdown(EngineServices services)
     {
         services.Preferences.Save();
+
+        // A device still opening when the game closes is let finish, so the framework's shutdown finds it whole.
+        _ = (services.Audio as StartingAudioBackend)?.Backend;
         (services.Scores as IDisposable)?.Dispose();
         if (!MarivelPlayerPrefs.Store.Flush())
         {

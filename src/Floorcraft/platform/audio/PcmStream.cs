@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Floorcraft.Platform;
 
 /// <summary>
@@ -18,6 +20,21 @@ internal abstract class PcmStream : IDisposable
     /// <summary>Opens the file by its extension; a damaged or unsupported one throws <see cref="InvalidDataException"/>.</summary>
     public static PcmStream Open(string file) =>
         IsVorbis(file) ? new VorbisPcmStream(file) : new WavPcmStream(file);
+
+    /// <summary>Streams opened (to read a length) and not read yet, by file: opening a Vorbis file walks all its pages.</summary>
+    private static readonly ConcurrentDictionary<string, PcmStream> Unread = new(StringComparer.Ordinal);
+
+    /// <summary>Keeps a stream nothing has read from, for the next <see cref="OpenFresh"/> of its file.</summary>
+    public static void KeepUnread(string file, PcmStream pcm)
+    {
+        if (!Unread.TryAdd(file, pcm))
+        {
+            pcm.Dispose();
+        }
+    }
+
+    /// <summary>A stream at its first frame: one kept by <see cref="KeepUnread"/>, else the file opened now.</summary>
+    public static PcmStream OpenFresh(string file) => Unread.TryRemove(file, out var pcm) ? pcm : Open(file);
 
     /// <summary>Vorbis files cannot be loaded whole by the framework, so they always stream.</summary>
     public static bool IsVorbis(string file) => file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);

@@ -41,6 +41,7 @@ internal sealed class DesktopGame : Game
 
     public DesktopGame(SceneRegistry registry, HostOptions options, EngineServices services, IInputSource input, long startTimestamp)
     {
+        StartupClock.Mark("window");
         this.options = options;
         this.input = input;
         this.startTimestamp = startTimestamp;
@@ -87,6 +88,7 @@ internal sealed class DesktopGame : Game
         engine = new Engine(registry, services);
         engine.Boot(options.StartScene, options.SystemObject);
         pictures.ReadAhead(engine.Scene);
+        StartupClock.Mark("scene built");
     }
 
     /// <summary>
@@ -140,6 +142,7 @@ internal sealed class DesktopGame : Game
 
     protected override void Initialize()
     {
+        StartupClock.Mark("device");
         base.Initialize();
         SetIcon();
         var prefs = engine.Services.Preferences;
@@ -152,7 +155,9 @@ internal sealed class DesktopGame : Game
     protected override void LoadContent()
     {
         atlas = new SpriteAtlas(GraphicsDevice, SpriteAtlas.DefaultPageSize, pictures);
+        StartupClock.Mark("atlas");
         text = new TextRenderer(Path.Combine(Resources.Root, TextRenderer.FontResource), atlas.FirstPage, atlas.SpriteArea);
+        StartupClock.Mark("font");
         renderer = new DrawListRenderer(GraphicsDevice, atlas, text);
         lastFrameStart = Stopwatch.GetTimestamp();
     }
@@ -192,6 +197,11 @@ internal sealed class DesktopGame : Game
         }
 
         engine.Tick(dt);
+        if (frames == 0)
+        {
+            StartupClock.Mark("updated");
+        }
+
         frameOpen = true;
         ShowCursor(engine.UI.OverClickableButton);
         base.Update(gameTime);
@@ -239,7 +249,9 @@ internal sealed class DesktopGame : Game
         {
             var c = Window.ClientBounds;
             var sinceProcess = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            StartupClock.Mark("drawn");
             Log.Info($"first frame drawn {sinceProcess:0} ms after the process started ({Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds:0} ms after Main); {DrawCalls} draw calls; window {c.Width}x{c.Height}, back buffer {pp.BackBufferWidth}x{pp.BackBufferHeight}");
+            Log.Info(StartupClock.Describe());
         }
 
         base.Draw(gameTime);
@@ -290,8 +302,9 @@ internal sealed class DesktopGame : Game
     /// <summary>The length of this frame: fixed for scripted runs, else the wall clock (sleeping off frames that come far too fast).</summary>
     private float FrameSeconds()
     {
+        // Nothing is on the screen to pace before the first frame is drawn (the framework updates twice before it).
         var since = Stopwatch.GetElapsedTime(lastFrameStart).TotalSeconds;
-        if (since < FastFrameSeconds && !options.Uncapped)
+        if (since < FastFrameSeconds && !options.Uncapped && frames > 0)
         {
             Thread.Sleep(TimeSpan.FromSeconds(TargetFrameSeconds - since));
             since = Stopwatch.GetElapsedTime(lastFrameStart).TotalSeconds;

@@ -99,9 +99,21 @@ internal sealed class InputScript
             }
         }
 
-        // Stable by time, so commands at the same moment keep their written order.
-        var ordered = list.Select((c, i) => (c, i)).OrderBy(p => p.c.Time).ThenBy(p => p.i).Select(p => p.c).ToList();
-        return new InputScript(ordered);
+        // Stable by time, so commands at the same moment keep their written order. An insertion
+        // sort: scripts come mostly in order, and sorting structs through LINQ is compiled at start-up.
+        for (var i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            var j = i - 1;
+            for (; j >= 0 && list[j].Time > c.Time; j--)
+            {
+                list[j + 1] = list[j];
+            }
+
+            list[j + 1] = c;
+        }
+
+        return new InputScript(list);
     }
 
     /// <summary>The commands whose time the running time has reached, each once, in order.</summary>

@@ -4,15 +4,15 @@ using StbImageSharp;
 namespace Floorcraft.Platform.Desktop;
 
 /// <summary>
-/// Reads PNG files into premultiplied RGBA. Read-ahead decodes on worker threads: the host
-/// starts the first scene's pictures while the window and the GPU are still being set up,
-/// so the first frame finds them decoded.
+/// Reads PNG files into premultiplied RGBA. Read-ahead decodes on worker threads, and builds
+/// each picture's atlas block and smaller levels there too: the host starts the first scene's
+/// pictures while the window and the GPU are still being set up, so the first frame only uploads.
 /// </summary>
 internal sealed class PictureReader
 {
-    private readonly ConcurrentDictionary<string, Task<ImageResult>> ahead = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Task<(ImageResult Image, byte[][]? Levels)>> ahead = new(StringComparer.Ordinal);
 
-    /// <summary>Starts decoding every picture of the scene's sprites and images that is not on the GPU yet.</summary>
+    /// <summary>Starts decoding every picture of the scene's sprites and images that is not on the GPU yet, and building its atlas block.</summary>
     public void ReadAhead(Scene scene)
     {
         foreach (var c in scene.ComponentList)
@@ -25,20 +25,33 @@ internal sealed class PictureReader
             };
             if (sprite is { File: { } file, Native: null } && !ahead.ContainsKey(file))
             {
-                ahead[file] = Task.Run(() => Read(file));
+                ahead[file] = Task.Run(() => ReadBlock(file));
             }
         }
     }
 
     /// <summary>The picture, decoded ahead when it was asked for, else now.</summary>
-    public ImageResult Take(string file)
+    public ImageResult Take(string file) => TakeBlock(file).Image;
+
+    /// <summary>
+    /// The picture and, when it was read ahead and fits a default page, its block's levels
+    /// (<see cref="SpriteAtlas.Levels"/>), so the upload has nothing left to compute.
+    /// </summary>
+    public (ImageResult Image, byte[][]? Levels) TakeBlock(string file)
     {
         if (ahead.TryRemove(file, out var task))
         {
             return task.GetAwaiter().GetResult();
         }
 
-        return Read(file);
+        return (Read(file), null);
+    }
+
+    private static (ImageResult, byte[][]?) ReadBlock(string file)
+    {
+        var image = Read(file);
+        var fits = SpriteAtlas.Padded(image.Width) <= SpriteAtlas.DefaultPageSize && SpriteAtlas.Padded(image.Height) <= SpriteAtlas.DefaultPageSize;
+        return (image, fits ? SpriteAtlas.Levels(image.Data, image.Width, image.Height) : null);
     }
 
     public static ImageResult Read(string file)

@@ -88,11 +88,11 @@ internal sealed class SpriteAtlas : IDisposable
 
     private AtlasEntry Load(string file)
     {
-        var image = reader.Take(file);
-        return Add(image.Data, image.Width, image.Height);
+        var (image, levels) = reader.TakeBlock(file);
+        return Add(image.Data, image.Width, image.Height, levels);
     }
 
-    private AtlasEntry Add(byte[] rgba, int width, int height)
+    private AtlasEntry Add(byte[] rgba, int width, int height, byte[][]? levels = null)
     {
         var bw = Padded(width);
         var bh = Padded(height);
@@ -106,15 +106,27 @@ internal sealed class SpriteAtlas : IDisposable
 
         // Block sizes are multiples of the alignment, so the packer's places are aligned too.
         var (page, x, y) = Place(bw, bh);
-        var level = WithBorder(rgba, width, height);
-        page.SetData(0, new Rectangle(x, y, bw, bh), level, 0, level.Length);
-        for (var k = 1; k <= MipLevels; k++)
+        levels ??= Levels(rgba, width, height);
+        for (var k = 0; k <= MipLevels; k++)
         {
-            level = HalfSize(level, bw >> (k - 1), bh >> (k - 1));
-            page.SetData(k, new Rectangle(x >> k, y >> k, bw >> k, bh >> k), level, 0, level.Length);
+            page.SetData(k, new Rectangle(x >> k, y >> k, bw >> k, bh >> k), levels[k], 0, levels[k].Length);
         }
 
         return new AtlasEntry(page, new Rectangle(x + Border, y + Border, width, height));
+    }
+
+    /// <summary>A picture's block as uploaded: level 0 with its border (<see cref="WithBorder"/>), then each level down to the smallest built.</summary>
+    internal static byte[][] Levels(byte[] rgba, int width, int height)
+    {
+        int bw = Padded(width), bh = Padded(height);
+        var levels = new byte[MipLevels + 1][];
+        levels[0] = WithBorder(rgba, width, height);
+        for (var k = 1; k <= MipLevels; k++)
+        {
+            levels[k] = HalfSize(levels[k - 1], bw >> (k - 1), bh >> (k - 1));
+        }
+
+        return levels;
     }
 
     /// <summary>A picture's side with its border on both ends, rounded up to the block alignment.</summary>

@@ -23,7 +23,7 @@ internal sealed class StreamingPlayer : IDisposable
     public StreamingPlayer(AudioClip clip)
     {
         Clip = clip;
-        pcm = PcmStream.Open(clip.File!);
+        pcm = PcmStream.OpenFresh(clip.File!);
         try
         {
             instance = new DynamicSoundEffectInstance(pcm.SampleRate, pcm.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);

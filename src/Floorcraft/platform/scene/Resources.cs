@@ -113,7 +113,13 @@ public static class Resources
         var file = ClipFile(path)
             ?? throw new ResourceMissingException($"The sound \"{path}\" is missing from the resource folder \"{root}\".");
         var slash = path.LastIndexOf('/');
-        clip = new AudioClip(slash < 0 ? path : path[(slash + 1)..], path, file, ReadClipLength(file));
+        var name = slash < 0 ? path : path[(slash + 1)..];
+
+        // A Vorbis file's length takes a walk over its pages: on a worker, so a scene builds without
+        // waiting for its music, and the stream opened for it is kept for the music's first play.
+        clip = PcmStream.IsVorbis(file)
+            ? new AudioClip(name, path, file, Task.Run(() => ReadClipLength(file, keepStream: true)))
+            : new AudioClip(name, path, file, ReadClipLength(file));
         Clips[path] = clip;
         return clip;
     }
@@ -162,12 +168,22 @@ public static class Resources
     }
 
     /// <summary>The length from the file's header (a Vorbis file's from its last page), so it is known without a device.</summary>
-    internal static float ReadClipLength(string file)
+    internal static float ReadClipLength(string file, bool keepStream = false)
     {
         try
         {
-            using var pcm = PcmStream.Open(file);
-            return (float)pcm.Seconds;
+            var pcm = PcmStream.Open(file);
+            var seconds = (float)pcm.Seconds;
+            if (keepStream)
+            {
+                PcmStream.KeepUnread(file, pcm);
+            }
+            else
+            {
+                pcm.Dispose();
+            }
+
+            return seconds;
         }
         catch (InvalidDataException e)
         {
