@@ -231,11 +231,12 @@ public sealed class CapturedSound
             looped[i] = music[i % music.Length];
         }
 
-        // Coarse at a quarter of the rate over the whole music, then sample by sample around the best.
+        // Coarse at an eighth of the rate over the whole music, then sample by sample around the best: the coarse
+        // peak can land a few of its steps off in busy music, and a fit left even 20 samples off loses most of it.
         const int Coarse = 8;
         var (coarseAt, _) = Search(Decimate(looped, Coarse), Rate / Coarse, Decimate(mix, Coarse), 0, (double)music.Length / Rate);
         var guess = (int)Math.Round(coarseAt * Rate);
-        var (fineAt, _) = Search(looped, Rate, mix, (guess - 2 * Coarse) / (double)Rate, (guess + 2 * Coarse) / (double)Rate);
+        var (fineAt, _) = Search(looped, Rate, mix, (guess - 8 * Coarse) / (double)Rate, (guess + 8 * Coarse) / (double)Rate);
         var start = Math.Max(Half, (int)Math.Round(fineAt * Rate));
 
         // Block by block (so the music may stop or pause in the stretch), least squares for the filter:
