@@ -26,23 +26,18 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
 
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
-    /// <summary>The background quad reaches a little past the layout so the clip's rounded edge is always covered.</summary>
-    private static readonly RectF BackgroundArea = new(-2f, -2f, Screen.Width + 4f, Screen.Height + 4f);
-
     private readonly SpriteBatch batch = new(device);
 
     /// <summary>Draws the list into the target (null: the back buffer) with the layout placed by box.</summary>
     public void Draw(DrawList list, Letterbox box, RenderTarget2D? target = null)
     {
         device.SetRenderTarget(target);
-        device.Clear(XnaColor.Black);
-        device.ScissorRectangle = box.PixelBounds;
-        var transform = Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(box.X, box.Y, 0f);
         var whole = box.PixelBounds;
+        ClearBackground(whole, list.Background);
+        device.ScissorRectangle = whole;
+        var transform = Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(box.X, box.Y, 0f);
         var clip = whole;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, Clipped, null, transform);
-        var bg = list.Background;
-        DrawEntry(atlas.White, BackgroundArea, new XnaColor(bg.R, bg.G, bg.B, 1f), false);
         foreach (ref readonly var item in list.Items)
         {
             // A change of clip rectangle (a scrolling list) ends the batch: the scissor applies to a whole batch.
@@ -74,6 +69,27 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
         if (target is not null)
         {
             device.SetRenderTarget(null);
+        }
+    }
+
+    /// <summary>
+    /// The bars black and the layout's pixels its background, both by clearing: a clear covers the
+    /// viewport and costs the rasteriser next to nothing, where a quad blends into every pixel.
+    /// </summary>
+    private void ClearBackground(Rectangle layout, Color background)
+    {
+        var full = device.Viewport;
+        var area = Rectangle.Intersect(layout, full.Bounds);
+        if (area != full.Bounds)
+        {
+            device.Clear(XnaColor.Black);
+        }
+
+        if (area.Width > 0 && area.Height > 0)
+        {
+            device.Viewport = new Viewport(area);
+            device.Clear(new XnaColor(background.R, background.G, background.B, 1f));
+            device.Viewport = full;
         }
     }
 
