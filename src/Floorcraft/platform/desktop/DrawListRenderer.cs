@@ -26,6 +26,9 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
 
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
+    /// <summary>The background quad reaches a little past the layout so the clip's rounded edge is always covered.</summary>
+    private static readonly RectF BackgroundArea = new(-2f, -2f, Screen.Width + 4f, Screen.Height + 4f);
+
     private readonly SpriteBatch batch = new(device);
 
     /// <summary>Draws the list into the target (null: the back buffer) with the layout placed by box.</summary>
@@ -33,11 +36,18 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
     {
         device.SetRenderTarget(target);
         var whole = box.PixelBounds;
-        ClearBackground(whole, list.Background);
+        var bg = list.Background;
+        var background = new XnaColor(bg.R, bg.G, bg.B, 1f);
+        var quad = !ClearBackground(whole, background);
         device.ScissorRectangle = whole;
         var transform = Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(box.X, box.Y, 0f);
         var clip = whole;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, Clipped, null, transform);
+        if (quad)
+        {
+            DrawEntry(atlas.White, BackgroundArea, background, false);
+        }
+
         foreach (ref readonly var item in list.Items)
         {
             // A change of clip rectangle (a scrolling list) ends the batch: the scissor applies to a whole batch.
@@ -73,24 +83,22 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
     }
 
     /// <summary>
-    /// The bars black and the layout's pixels its background, both by clearing: a clear covers the
-    /// viewport and costs the rasteriser next to nothing, where a quad blends into every pixel.
+    /// The layout's pixels its background. Where the layout fills the target (a window of the
+    /// layout's shape, a capture) one clear does it, which costs the rasteriser next to nothing;
+    /// otherwise the bars are cleared black and the caller covers the layout with a quad (a clear
+    /// ignores the viewport, and a scissored one is not reliable across MonoGame's back-buffer flip).
+    /// False when the quad is needed.
     /// </summary>
-    private void ClearBackground(Rectangle layout, Color background)
+    private bool ClearBackground(Rectangle layout, XnaColor background)
     {
-        var full = device.Viewport;
-        var area = Rectangle.Intersect(layout, full.Bounds);
-        if (area != full.Bounds)
+        if (layout == device.Viewport.Bounds)
         {
-            device.Clear(XnaColor.Black);
+            device.Clear(background);
+            return true;
         }
 
-        if (area.Width > 0 && area.Height > 0)
-        {
-            device.Viewport = new Viewport(area);
-            device.Clear(new XnaColor(background.R, background.G, background.B, 1f));
-            device.Viewport = full;
-        }
+        device.Clear(XnaColor.Black);
+        return false;
     }
 
     /// <summary>A clip given in layout units as window pixels, never outside the letterbox.</summary>
