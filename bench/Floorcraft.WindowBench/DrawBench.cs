@@ -19,10 +19,16 @@ internal static partial class DrawBench
     /// <summary>The full floor, and the busiest menu.</summary>
     public static readonly string[] Scenes = ["Game", "Ranking"];
 
-    public static void Run(Display display, int warmup, int frames, int runs, string? shots)
+    public static void Run(Display display, int warmup, int frames, int runs, string? shots, string? only = null)
     {
-        Console.WriteLine($"drawing: the full play scene and the ranking, {warmup} frames warm-up, {frames} measured, {runs} runs each, vsync off, glFinish every frame");
-        foreach (var scene in Scenes)
+        var scenes = only is null ? Scenes : Scenes.Where(s => s.Equals(only, StringComparison.OrdinalIgnoreCase)).ToArray();
+        if (scenes.Length == 0)
+        {
+            throw new ArgumentException($"--scene takes one of {string.Join(", ", Scenes)}, not {only}");
+        }
+
+        Console.WriteLine($"drawing: {string.Join(" and ", scenes)}, {warmup} frames warm-up, {frames} measured, {runs} runs each, vsync off, glFinish every frame");
+        foreach (var scene in scenes)
         {
             foreach (var window in Windows)
             {

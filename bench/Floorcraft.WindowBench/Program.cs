@@ -4,7 +4,7 @@ using Floorcraft.WindowBench;
 // The window targets: drawing the play scene against a bare MonoGame loop drawing the same
 // sprites, and start-up to the first drawn frame against a bare MonoGame window.
 //   dotnet run -c Release --project bench/Floorcraft.WindowBench [draw|startup|pacing|memory] [--warmup N] [--frames N] [--runs N] [--shots DIR]
-//     [--game DIR] [--bare DIR] [--seconds N] [--silent-seconds N] [--minutes N]
+//     [--scene Game|Ranking] [--game DIR] [--bare DIR] [--seconds N] [--silent-seconds N] [--minutes N]
 var inv = CultureInfo.InvariantCulture;
 if (args is ["ours-loop", var scene, var list, var ww, var wh, var w, var f, .. var rest])
 {
@@ -37,7 +37,7 @@ using var display = Display.Ensure();
 Console.WriteLine($"Floorcraft window benchmarks on display {display.Name} (Release build recommended)");
 if (what is "all" or "draw")
 {
-    DrawBench.Run(display, Option("--warmup", 300), Option("--frames", 1500), Option("--runs", 3), shots);
+    DrawBench.Run(display, Option("--warmup", 300), Option("--frames", 1500), Option("--runs", 3), shots, Text("--scene"));
 }
 
 if (what is "all" or "startup")

@@ -229,6 +229,75 @@ public sealed class ContactAndUiTests : IDisposable
     }
 
     [Fact]
+    public void A_key_that_opens_a_blocking_dialog_takes_the_pointer_from_what_lies_behind_in_the_same_frame()
+    {
+        var clicks = new List<string>();
+        var h = Run(s =>
+        {
+            ButtonBehindDialog(s, clicks);
+            var back = s.Create("back_btn", s.Get("Canvas"));
+            back.Transform.LocalPosition = new Vector3(-250, -550, 0);
+            back.AddComponent(new UIImage { Size = new Vector2(150, 80) });
+            back.AddComponent(new KeyButton { Keys = Control.Back });
+            back.AddComponent(new UIButton { OnClick = () => s.Get("PauseDialogCanvas").GetComponent<CanvasGroup>()!.Set(1f, true, true) });
+        });
+        var center = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        h.MovePointer(new Vector2(10, 10)).Frames(1);
+
+        // The pointer arrives over the button as the key's handler opens the dialog over it.
+        h.MovePointer(center).PressKey(Control.Back).Frames(1);
+        Assert.DoesNotContain("enter", h.Get<Probe>("Canvas/pause_btn").Calls);
+        Assert.False(h.Get<UIButton>("Canvas/pause_btn").IsHovered);
+        h.Tap(center);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void Masks_clip_drawing_and_the_pointer_to_their_overlap_and_groups_above_the_canvas_count()
+    {
+        var clicks = new List<string>();
+        var h = Run(s =>
+        {
+            // The canvas under a faded, moved holder: what lies above a canvas counts too.
+            var holder = s.Create("Holder");
+            holder.Transform.LocalPosition = new Vector3(0, 100, 0);
+            holder.AddComponent<CanvasGroup>().Alpha = 0.5f;
+            var canvas = s.Create("Canvas", holder);
+            canvas.Transform.LocalPosition = Canvas.Center;
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent(new RectMask { Size = new Vector2(400, 400) });
+            var list = s.Create("list", canvas);
+            list.AddComponent(new RectMask { Size = new Vector2(300, 1000) });
+            foreach (var (name, y) in new[] { ("inside", 0f), ("edge", 180f), ("outside", 400f) })
+            {
+                var row = s.Create(name, list);
+                row.Transform.LocalPosition = new Vector3(0, y, 0);
+                row.AddComponent(new UIImage { Size = new Vector2(100, 100) });
+                row.AddComponent(new UIButton { OnClick = () => clicks.Add(name) });
+            }
+        });
+
+        // The clip is the two masks' overlap, 300 x 400 about (375, 767), y down in the draw list.
+        var items = h.Engine.BuildDrawList().Items.ToArray();
+        Assert.Equal(new[] { "inside", "edge" }, items.Select(i => i.Source!.Name));
+        Assert.All(items, i =>
+        {
+            Assert.True(i.Clipped);
+            Assert.Equal(new RectF(225, 367, 300, 400), i.Clip);
+            Assert.Equal(0.5f, i.Color.A);
+        });
+
+        // Points above the canvas's centre (375, 767): the edge row spans 130 to 230 of them, the clip ends at 200.
+        var cases = new (float Up, string? Clicked)[] { (0f, "inside"), (190f, "edge"), (210f, null), (400f, null) };
+        foreach (var (up, clicked) in cases)
+        {
+            clicks.Clear();
+            h.Tap(new Vector2(375, 767 + up));
+            Assert.Equal(clicked is null ? [] : new[] { clicked }, clicks);
+        }
+    }
+
+    [Fact]
     public void Text_fields_take_committed_text_backspace_paste_and_a_maximum_length()
     {
         var h = Run(s =>

@@ -35,14 +35,19 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
     public void Draw(DrawList list, Letterbox box, RenderTarget2D? target = null)
     {
         device.SetRenderTarget(target);
-        device.Clear(XnaColor.Black);
-        device.ScissorRectangle = box.PixelBounds;
-        var transform = Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(box.X, box.Y, 0f);
         var whole = box.PixelBounds;
+        var bg = list.Background;
+        var background = new XnaColor(bg.R, bg.G, bg.B, 1f);
+        var quad = !ClearBackground(whole, background);
+        device.ScissorRectangle = whole;
+        var transform = Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(box.X, box.Y, 0f);
         var clip = whole;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, Clipped, null, transform);
-        var bg = list.Background;
-        DrawEntry(atlas.White, BackgroundArea, new XnaColor(bg.R, bg.G, bg.B, 1f), false);
+        if (quad)
+        {
+            DrawEntry(atlas.White, BackgroundArea, background, false);
+        }
+
         foreach (ref readonly var item in list.Items)
         {
             // A change of clip rectangle (a scrolling list) ends the batch: the scissor applies to a whole batch.
@@ -75,6 +80,25 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
         {
             device.SetRenderTarget(null);
         }
+    }
+
+    /// <summary>
+    /// The layout's pixels its background. Where the layout fills the target (a window of the
+    /// layout's shape, a capture) one clear does it, which costs the rasteriser next to nothing;
+    /// otherwise the bars are cleared black and the caller covers the layout with a quad (a clear
+    /// ignores the viewport, and a scissored one is not reliable across MonoGame's back-buffer flip).
+    /// False when the quad is needed.
+    /// </summary>
+    private bool ClearBackground(Rectangle layout, XnaColor background)
+    {
+        if (layout == device.Viewport.Bounds)
+        {
+            device.Clear(background);
+            return true;
+        }
+
+        device.Clear(XnaColor.Black);
+        return false;
     }
 
     /// <summary>A clip given in layout units as window pixels, never outside the letterbox.</summary>

@@ -29,6 +29,7 @@ internal sealed class TextRenderer : IDisposable
     private readonly FontSystem fonts;
     private readonly DynamicSpriteFont[] bySize = new DynamicSpriteFont[Sizes.Length];
     private readonly Dictionary<string, string[]> lineCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<LayoutKey, TextLayout> layouts = [];
     private readonly StringBuilder prefix = new(64);
 
     /// <summary>Glyphs go into the shared page below usedSpace, so text and sprites draw from one texture.</summary>
@@ -64,42 +65,76 @@ internal sealed class TextRenderer : IDisposable
     /// </summary>
     public void Draw(SpriteBatch batch, Letterbox window, string text, float fontSize, TextAlign align, RectF box, XnaColor color, int caret, AtlasEntry white, bool ellipsis = false)
     {
-        var (font, raster) = FontFor(fontSize * window.Scale);
-        var scale = fontSize > 0f ? fontSize / raster : 1f;
-        var scaleV = new Vector2(scale);
-        var lineHeight = font.LineHeight * scale;
-        var lines = Lines(text);
-        var advance = lineHeight + fontSize * LineGap;
-        var top = box.Y + (box.Height - lineHeight - advance * (lines.Length - 1)) / 2f;
+        var layout = LayoutOf(new LayoutKey(text, fontSize, align, box.Width, box.Height, ellipsis, window.Scale));
+        var font = layout.Font;
+        var top = box.Y + layout.Top;
         var lineStart = 0;
-        for (var i = 0; i < lines.Length; i++)
+        for (var i = 0; i < layout.Lines.Length; i++)
         {
-            var line = ellipsis ? Cut(lines[i], font, scaleV, box.Width) : lines[i];
-            var width = line.Length == 0 ? 0f : font.MeasureString(line, scaleV).X;
-            var x = align switch
-            {
-                TextAlign.Left => box.X,
-                TextAlign.Right => box.Right - width,
-                _ => box.X + (box.Width - width) / 2f,
-            };
-            var y = top + i * advance;
+            var line = layout.Lines[i];
+
+            // The same sums as laying out from scratch, so a label lands on the same pixels wherever it scrolls.
+            var x = align == TextAlign.Right ? box.Right + layout.Offsets[i] : box.X + layout.Offsets[i];
+            var y = top + i * layout.Advance;
             if (line.Length > 0)
             {
                 var at = new Vector2(window.SnapToPixel(x, window.X), window.SnapToPixel(y, window.Y));
-                font.DrawText(batch, line, at, color, 0f, default, scaleV);
+                font.DrawText(batch, line, at, color, 0f, default, layout.Scale);
             }
 
             if (caret >= lineStart && caret <= lineStart + line.Length)
             {
                 prefix.Clear().Append(line, 0, caret - lineStart);
-                var cx = x + (prefix.Length == 0 ? 0f : font.MeasureString(prefix, scaleV).X);
+                var cx = x + (prefix.Length == 0 ? 0f : font.MeasureString(prefix, layout.Scale).X);
                 var thickness = MathF.Max(2f, fontSize / 16f);
-                batch.Draw(white.Texture, new Rectangle((int)MathF.Round(cx), (int)MathF.Round(y), (int)thickness, (int)MathF.Ceiling(lineHeight)), white.Source, color);
+                batch.Draw(white.Texture, new Rectangle((int)MathF.Round(cx), (int)MathF.Round(y), (int)thickness, (int)MathF.Ceiling(layout.LineHeight)), white.Source, color);
                 caret = -1;
             }
 
             lineStart += line.Length + 1;
         }
+    }
+
+    /// <summary>
+    /// The lines of a text as drawn (cut and measured, placed in a box of this size), worked out
+    /// once: a label keeps its text, size and box from frame to frame, and a scrolling one only moves.
+    /// </summary>
+    private TextLayout LayoutOf(in LayoutKey key)
+    {
+        if (layouts.TryGetValue(key, out var layout))
+        {
+            return layout;
+        }
+
+        if (layouts.Count > 512)
+        {
+            layouts.Clear();
+        }
+
+        var fontSize = key.FontSize;
+        var (font, raster) = FontFor(fontSize * key.WindowScale);
+        var scale = fontSize > 0f ? fontSize / raster : 1f;
+        var scaleV = new Vector2(scale);
+        var lineHeight = font.LineHeight * scale;
+        var lines = (string[])Lines(key.Text).Clone();
+        var offsets = new float[lines.Length];
+        var advance = lineHeight + fontSize * LineGap;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = key.Ellipsis ? Cut(lines[i], font, scaleV, key.Width) : lines[i];
+            var width = line.Length == 0 ? 0f : font.MeasureString(line, scaleV).X;
+            lines[i] = line;
+            offsets[i] = key.Align switch
+            {
+                TextAlign.Left => 0f,
+                TextAlign.Right => -width,
+                _ => (key.Width - width) / 2f,
+            };
+        }
+
+        layout = new TextLayout(font, scaleV, lineHeight, advance, (key.Height - lineHeight - advance * (lines.Length - 1)) / 2f, lines, offsets);
+        layouts[key] = layout;
+        return layout;
     }
 
     private static string PairedSurrogates(string text)
@@ -134,10 +169,14 @@ internal sealed class TextRenderer : IDisposable
             cutCache.Clear();
         }
 
-        cut = TextFit.Ellipsize(line, width, s => font.MeasureString(s, scale).X);
+        cut = Ellipsized(line, font, scale, width);
         cutCache[key] = cut;
         return cut;
     }
+
+    // Apart from Cut, so the measuring closure is made only when a line is measured, not on every look-up.
+    private static string Ellipsized(string line, DynamicSpriteFont font, Vector2 scale, float width) =>
+        TextFit.Ellipsize(line, width, s => font.MeasureString(s, scale).X);
 
     /// <summary>The font rasterised at the smallest fixed size not below pixels (the largest above all of them).</summary>
     private (DynamicSpriteFont Font, float RasterSize) FontFor(float pixels)
@@ -176,4 +215,10 @@ internal sealed class TextRenderer : IDisposable
         lineCache[text] = lines;
         return lines;
     }
+
+    /// <summary>Everything a text's lines and their places in the box depend on (the box's place only moves them).</summary>
+    private readonly record struct LayoutKey(string Text, float FontSize, TextAlign Align, float Width, float Height, bool Ellipsis, float WindowScale);
+
+    /// <summary>Offsets: from the box's left edge, or its right one for right-aligned text; Top: from the box's top.</summary>
+    private sealed record TextLayout(DynamicSpriteFont Font, Vector2 Scale, float LineHeight, float Advance, float Top, string[] Lines, float[] Offsets);
 }

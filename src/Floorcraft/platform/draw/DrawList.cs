@@ -106,7 +106,14 @@ public sealed class DrawList
 
     private void AddElement(UIElement e)
     {
-        var (alpha, _, _) = e.GroupState;
+        // Place, groups and clip as the UI walk just worked them out (nothing has run since).
+        ref readonly var frame = ref e.Walked;
+        if (!frame.InsideClip)
+        {
+            return;
+        }
+
+        var alpha = frame.Alpha;
         var color = e.Color.WithAlpha(e.Color.A * alpha);
 
         // A text field with a clear background (drawn over a frame of its own art) still shows its text.
@@ -115,12 +122,9 @@ public sealed class DrawList
             return;
         }
 
-        var r = e.ScreenRect;
-        var clipped = RectMask.ClipOf(e.Transform, out var mask);
-        if (clipped && !Overlaps(r, mask))
-        {
-            return;
-        }
+        var r = frame.Rect;
+        var clipped = frame.Clipped;
+        var mask = frame.Clip;
 
         var dest = new RectF(r.X, Screen.Height - r.Top, r.Width, r.Height);
         var clip = clipped ? new RectF(mask.X, Screen.Height - mask.Top, mask.Width, mask.Height) : default;
@@ -134,7 +138,7 @@ public sealed class DrawList
                 item.Sprite = image.Sprite;
                 item.Dest = dest;
                 item.Color = color;
-                item.FlipX = e.Transform.LossyScale.X < 0;
+                item.FlipX = frame.Scale.X < 0;
                 item.Source = e.SceneObject;
                 break;
             }
@@ -144,7 +148,7 @@ public sealed class DrawList
                 ref var item = ref Next();
                 item.Kind = DrawKind.Text;
                 item.Text = text.Text;
-                item.FontSize = text.FontSize * MathF.Abs(e.Transform.LossyScale.Y);
+                item.FontSize = text.FontSize * MathF.Abs(frame.Scale.Y);
                 item.Align = text.Align;
                 item.Ellipsis = text.Overflow == TextOverflow.Ellipsis;
                 item.Dest = dest;
@@ -186,8 +190,6 @@ public sealed class DrawList
             items[i].Clip = clip;
         }
     }
-
-    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
 
     private ref DrawItem Next()
     {

@@ -21,6 +21,9 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public IReadOnlyList<SceneComponent> Components => components;
 
+    /// <summary>The components without the interface, for walks that run every frame.</summary>
+    internal List<SceneComponent> ComponentList => components;
+
     /// <summary>The scene it belongs to, once added.</summary>
     public Scene? Scene { get; internal set; }
 

@@ -19,6 +19,9 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
 
+    /// <summary>The children without the interface, for walks that run every frame.</summary>
+    internal List<Transform> ChildList => children;
+
     public Vector3 LocalPosition { get; set; }
 
     public Vector3 LocalScale

@@ -22,24 +22,25 @@ public sealed class RectMask : SceneComponent
     }
 
     /// <summary>The overlap of every active mask on the object and above it; false when there is none.</summary>
-    public static bool ClipOf(Transform t, out RectF clip)
+    public static bool ClipOf(Transform? t, out RectF clip)
     {
+        // From the root down, the order the UI walk intersects them in.
         clip = default;
-        var any = false;
-        for (var at = t; at is not null; at = at.Parent)
+        if (t is null)
         {
-            var m = at.SceneObject.GetComponent<RectMask>();
-            if (m is null || !m.Enabled)
-            {
-                continue;
-            }
-
-            var r = m.ScreenRect;
-            clip = any ? Intersect(clip, r) : r;
-            any = true;
+            return false;
         }
 
-        return any;
+        var any = ClipOf(t.Parent, out clip);
+        var m = t.SceneObject.GetComponent<RectMask>();
+        if (m is null || !m.Enabled)
+        {
+            return any;
+        }
+
+        var r = m.ScreenRect;
+        clip = any ? Intersect(clip, r) : r;
+        return true;
     }
 
     public static RectF Intersect(RectF a, RectF b)

@@ -22,25 +22,28 @@ public abstract class UIElement : SceneComponent
     }
 
     /// <summary>Alpha, interactable and blocking combined over every panel group above (and on) this object.</summary>
-    public (float Alpha, bool Interactable, bool Blocks) GroupState
-    {
-        get
-        {
-            var alpha = 1f;
-            var interactable = true;
-            var blocks = true;
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                var g = t.SceneObject.GetComponent<CanvasGroup>();
-                if (g is not null && g.Enabled)
-                {
-                    alpha *= g.Alpha;
-                    interactable &= g.Interactable;
-                    blocks &= g.BlocksPointer;
-                }
-            }
+    public (float Alpha, bool Interactable, bool Blocks) GroupState => GroupOf(Transform);
 
-            return (alpha, interactable, blocks);
+    /// <summary>Filled by the UI walk for the frame it ran in; see UIFrameState.</summary>
+    internal UIFrameState Walked;
+
+    /// <summary>The groups on the object and above it, combined from the root down (the order the UI walk combines them in).</summary>
+    internal static (float Alpha, bool Interactable, bool Blocks) GroupOf(Transform? t)
+    {
+        if (t is null)
+        {
+            return (1f, true, true);
         }
+
+        var (alpha, interactable, blocks) = GroupOf(t.Parent);
+        var g = t.SceneObject.GetComponent<CanvasGroup>();
+        if (g is not null && g.Enabled)
+        {
+            alpha *= g.Alpha;
+            interactable &= g.Interactable;
+            blocks &= g.BlocksPointer;
+        }
+
+        return (alpha, interactable, blocks);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Floorcraft.Platform;
 
@@ -15,6 +16,12 @@ public sealed class UISystem
     private UIButton? pressed;
     private UIInputField? focused;
     private UISlider? dragged;
+
+    /// <summary>
+    /// True from Process's walk until the first handler runs: only then does every element's
+    /// Frame still hold (a handler may move, hide or fade anything).
+    /// </summary>
+    private bool framesValid;
 
     /// <summary>Every active element of every canvas, back to front, as of the last Collect.</summary>
     public IReadOnlyList<UIElement> Elements => elements;
@@ -52,11 +59,20 @@ public sealed class UISystem
 
         foreach (var c in canvases)
         {
-            Walk(c.Transform);
+            // What lies above the canvas (usually nothing) is worked out once; below it the walk carries it down.
+            var t = c.Transform;
+            t.World(out var position, out var scale);
+            var (alpha, interactable, blocks) = UIElement.GroupOf(t.Parent);
+            var clipped = RectMask.ClipOf(t.Parent, out var clip);
+            Walk(t, position, scale, new Inherited(alpha, interactable, blocks, clipped, clip));
         }
     }
 
-    private void Walk(Transform t)
+    /// <summary>Panel groups and masks combined down to an object, in the order GroupOf and ClipOf combine them.</summary>
+    private readonly record struct Inherited(float Alpha, bool Interactable, bool Blocks, bool Clipped, RectF Clip);
+
+    /// <summary>Depth first; position and scale are the object's world ones (as Transform.World gives them).</summary>
+    private void Walk(Transform t, Vector3 position, Vector3 scale, in Inherited above)
     {
         var o = t.SceneObject;
         if (o.IsDestroyed || !o.ActiveSelf)
@@ -64,20 +80,69 @@ public sealed class UISystem
             return;
         }
 
-        var list = o.Components;
-        for (var i = 0; i < list.Count; i++)
+        // The first group and the first mask count, as GetComponent finds them. Nothing changes the lists during the walk.
+        var list = CollectionsMarshal.AsSpan(o.ComponentList);
+        CanvasGroup? group = null;
+        RectMask? mask = null;
+        var anyElement = false;
+        foreach (var c in list)
         {
-            if (list[i] is UIElement e && e.Enabled)
+            if (c is UIElement)
             {
-                elements.Add(e);
+                anyElement = true;
+            }
+            else if (group is null && c is CanvasGroup g)
+            {
+                group = g;
+            }
+            else if (mask is null && c is RectMask m)
+            {
+                mask = m;
             }
         }
 
-        for (var i = 0; i < t.ChildCount; i++)
+        var here = above;
+        if (group is { Enabled: true })
         {
-            Walk(t.GetChild(i));
+            here = here with { Alpha = here.Alpha * group.Alpha, Interactable = here.Interactable & group.Interactable, Blocks = here.Blocks & group.BlocksPointer };
+        }
+
+        if (mask is { Enabled: true })
+        {
+            var r = RectF.FromCenter(position.X, position.Y, mask.Size.X * MathF.Abs(scale.X), mask.Size.Y * MathF.Abs(scale.Y));
+            here = here with { Clipped = true, Clip = here.Clipped ? RectMask.Intersect(here.Clip, r) : r };
+        }
+
+        if (anyElement)
+        {
+            foreach (var c in list)
+            {
+                if (c is UIElement { Enabled: true } e)
+                {
+                    var rect = RectF.FromCenter(position.X, position.Y, e.Size.X * MathF.Abs(scale.X), e.Size.Y * MathF.Abs(scale.Y));
+                    e.Walked = new UIFrameState
+                    {
+                        Rect = rect,
+                        Scale = scale,
+                        Alpha = here.Alpha,
+                        Interactable = here.Interactable,
+                        Blocks = here.Blocks,
+                        Clipped = here.Clipped,
+                        Clip = here.Clip,
+                        InsideClip = !here.Clipped || Overlaps(rect, here.Clip),
+                    };
+                    elements.Add(e);
+                }
+            }
+        }
+
+        foreach (var c in CollectionsMarshal.AsSpan(t.ChildList))
+        {
+            Walk(c, position + scale * c.LocalPosition, scale * c.LocalScale, here);
         }
     }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
 
     /// <summary>The topmost element under the point that takes the pointer, or null.</summary>
     public UIElement? HitTest(Vector2 point)
@@ -85,8 +150,21 @@ public sealed class UISystem
         for (var i = elements.Count - 1; i >= 0; i--)
         {
             var e = elements[i];
-            if (e.RaycastTarget && e.ScreenRect.Contains(point.X, point.Y) && e.GroupState.Blocks &&
-                (!RectMask.ClipOf(e.Transform, out var clip) || clip.Contains(point.X, point.Y)))
+            if (!e.RaycastTarget)
+            {
+                continue;
+            }
+
+            if (framesValid)
+            {
+                ref readonly var f = ref e.Walked;
+                if (f.Rect.Contains(point.X, point.Y) && f.Blocks && (!f.Clipped || f.Clip.Contains(point.X, point.Y)))
+                {
+                    return e;
+                }
+            }
+            else if (e.ScreenRect.Contains(point.X, point.Y) && e.GroupState.Blocks &&
+                     (!RectMask.ClipOf(e.Transform, out var clip) || clip.Contains(point.X, point.Y)))
             {
                 return e;
             }
@@ -98,12 +176,26 @@ public sealed class UISystem
     internal void Process(Scene scene, IClipboard clipboard)
     {
         Collect(scene);
+        framesValid = true;
+        try
+        {
+            ProcessCollected(clipboard);
+        }
+        finally
+        {
+            framesValid = false;
+        }
+    }
+
+    private void ProcessCollected(IClipboard clipboard)
+    {
         PressKeyButtons(Control.Back);
         PressKeyButtons(Control.Confirm);
         PressKeyButtons(Control.Pause);
 
         var hit = Pointer.IsInside ? HitTest(Pointer.Position) : null;
         var control = hit is null ? null : ControlOf(hit);
+        framesValid = false;
 
         // Enter and leave.
         var over = control ?? hit?.SceneObject;
@@ -243,14 +335,18 @@ public sealed class UISystem
         {
             var o = elements[i].SceneObject;
             if (o.GetComponent<KeyButton>() is { } k && (k.Keys & control) != 0 && k.IsActiveAndEnabled
-                && o.GetComponent<UIButton>() is { CanClick: true } b && elements[i].GroupState.Alpha > 0f
+                && o.GetComponent<UIButton>() is { CanClick: true } b && (framesValid ? elements[i].Walked.Alpha : elements[i].GroupState.Alpha) > 0f
                 && TapWouldReach(elements[i]))
             {
                 best = b;
             }
         }
 
-        best?.OnClick?.Invoke();
+        if (best is not null)
+        {
+            framesValid = false;
+            best.OnClick?.Invoke();
+        }
     }
 
     /// <summary>A key presses a button only where a tap on its centre would: nothing lies over it.</summary>
