@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Floorcraft.App.Scenes;
 using Floorcraft.Platform;
+using Floorcraft.Services;
 using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Assets;
@@ -67,6 +68,8 @@ public sealed class ResourcePathTests
         var registry = SceneCatalog.Create();
         foreach (var name in registry.Names.ToList())
         {
+            // A new player's save, whatever an earlier test left: the start-up scene stays for the name.
+            MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
             using var h = new Harness(registry);
             h.Boot(name).Frames(3);
             Assert.Equal(name, h.Scene.Name);

@@ -196,5 +196,7 @@ public sealed class CoupleTourTests(DisplayServer display, Xunit.Abstractions.IT
     }
 
     private static List<string> Scenes(string log) =>
-        log.Split('\n').Select(l => System.Text.RegularExpressions.Regex.Match(l, @" scene (\w+)")).Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
+        log.Split('\n')
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l.TrimEnd('\r'), @"^\S+ \S+ (?:Floorcraft starting: )?scene (\w+)(?:,.*)?$"))
+            .Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
 }
