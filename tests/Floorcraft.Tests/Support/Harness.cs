@@ -1,5 +1,6 @@
 using System.Numerics;
 using Floorcraft.Platform;
+using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Support;
 
@@ -186,12 +187,9 @@ public sealed class Harness : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(logSink);
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+
+        // The save is static: whatever this run registered, the next one starts as a new player.
+        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
+        TempFolder.Delete(DataDir);
     }
 }
