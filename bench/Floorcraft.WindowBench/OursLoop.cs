@@ -41,7 +41,9 @@ internal static class OursLoop
             Clipboard = new SdlClipboard(),
             Capture = new RenderTargetCapture(() => host?.DrawLayoutFrame()),
         };
-        using var game = host = new DesktopGame(registry, options, services, new LiveInput(), Stopwatch.GetTimestamp());
+        // In play the couple chases a sweeping pointer with its life topped up, so the floor stays full to the last frame.
+        IInputSource input = scene == "Game" ? new PlayInput() : new LiveInput();
+        using var game = host = new DesktopGame(registry, options, services, input, Stopwatch.GetTimestamp());
         FrameClock? clock = null;
         clock = new FrameClock(game, warmup, frames)
         {

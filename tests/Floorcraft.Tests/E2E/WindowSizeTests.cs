@@ -24,6 +24,7 @@ public sealed class WindowSizeTests(LargeDisplayServer display, ITestOutputHelpe
     private const int Tolerance = 12;
 
     [Theory]
+    [InlineData(300, 534)] // below half the layout's size: sprites come from mip levels
     [InlineData(518, 922)]
     [InlineData(1440, 2560)]
     public void The_marker_s_edges_are_as_sharp_as_its_art_at_any_window_size(int w, int h)
@@ -136,6 +137,37 @@ public sealed class WindowSizeTests(LargeDisplayServer display, ITestOutputHelpe
         var clicked = Picture.Load($"{dir}/check-shape-{w}x{h}-clicked.png");
         Assert.Equal(0, onBar.DifferingPixels(start, 0, 120, 750, 120));
         Assert.True(clicked.DifferingPixels(start, 0, 120, 750, 120) > 500, "the click on the button did not press it");
+    }
+
+    [Fact]
+    public void A_window_dragged_below_half_the_layout_size_and_back_draws_as_a_window_opened_at_that_size()
+    {
+        var dir = GameProcess.OutputFolder("e2e");
+        var resized = GameProcess.Run(display.Require(), ["--scene", "Check", "--window-size", "518x922"], $"""
+            0.30 winshot {dir}/check-resize-518-first.png
+            0.40 winsize 300 534
+            0.60 winshot {dir}/check-resize-300.png
+            0.70 winsize 518 922
+            0.90 winshot {dir}/check-resize-518-again.png
+            1.00 exit
+            """);
+        Assert.True(resized.ExitCode == 0, $"exit code {resized.ExitCode}; errors:\n{resized.Stderr}");
+        var fresh = GameProcess.Run(display.Require(), ["--scene", "Check", "--window-size", "300x534"], $"0.30 winshot {dir}/check-fresh-300.png\n0.40 exit\n");
+        Assert.True(fresh.ExitCode == 0, $"exit code {fresh.ExitCode}; errors:\n{fresh.Stderr}");
+
+        // Small: the pages are made again with mip levels; back at the first size, plain again.
+        var log = resized.LogText;
+        var down = log.IndexOf("window scale 0.40: the sprite pages are made again with mip levels", StringComparison.Ordinal);
+        var up = log.IndexOf("window scale 0.69: the sprite pages are made again without mip levels", StringComparison.Ordinal);
+        Assert.True(down >= 0 && up > down, "the pages were not made again on the way down and back:\n" + log);
+        Assert.DoesNotContain("made again", fresh.LogText);
+
+        var small = Picture.Load($"{dir}/check-resize-300.png");
+        var freshSmall = Picture.Load($"{dir}/check-fresh-300.png");
+        Assert.Equal((300, 534), (small.Width, small.Height));
+        Assert.Equal(0, small.DifferingPixels(freshSmall, 0, 0, 300, 534));
+        var first = Picture.Load($"{dir}/check-resize-518-first.png");
+        Assert.Equal(0, Picture.Load($"{dir}/check-resize-518-again.png").DifferingPixels(first, 0, 0, 518, 922));
     }
 
     /// <summary>The layout's place in a window, worked out from the window's size alone: scale to fit, centred.</summary>

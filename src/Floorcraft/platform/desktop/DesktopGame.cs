@@ -87,6 +87,8 @@ internal sealed class DesktopGame : Game
         // The scene is built before the window opens, so its pictures decode while the window and the GPU start.
         engine = new Engine(registry, services);
         engine.Boot(options.StartScene, options.SystemObject);
+        var (fw, fh) = options.Fullscreen ? (display.Width, display.Height) : (w, h);
+        pictures.MipLevels = WantsMipLevels(false, Letterbox.Fit(fw, fh).Scale);
         pictures.ReadAhead(engine.Scene);
         StartupClock.Mark("scene built");
     }
@@ -132,6 +134,17 @@ internal sealed class DesktopGame : Game
         }
     }
 
+    /// <summary>
+    /// Whether the atlas pages should carry mip levels at a window scale, given whether they do
+    /// now. The sampler's bias reads a smaller level only below half the layout's size, so above
+    /// that plain pages draw the same picture, faster; the pages switch back a little above the
+    /// line, so a window dragged to and fro across it is not rebuilt at every step.
+    /// </summary>
+    internal static bool WantsMipLevels(bool now, float scale) => scale < (now ? MipScaleOff : MipScaleOn);
+
+    internal const float MipScaleOn = 0.5f;
+    internal const float MipScaleOff = 0.56f;
+
     /// <summary>A portrait window as tall as the screen allows with a margin, never taller than the layout.</summary>
     internal static (int Width, int Height) WindowSize(int displayHeight)
     {
@@ -154,12 +167,37 @@ internal sealed class DesktopGame : Game
 
     protected override void LoadContent()
     {
-        atlas = new SpriteAtlas(GraphicsDevice, SpriteAtlas.DefaultPageSize, pictures);
-        StartupClock.Mark("atlas");
-        text = new TextRenderer(Path.Combine(Resources.Root, TextRenderer.FontResource), atlas.FirstPage, atlas.SpriteArea);
-        StartupClock.Mark("font");
-        renderer = new DrawListRenderer(GraphicsDevice, atlas, text);
+        var pp = GraphicsDevice.PresentationParameters;
+        CreateAtlas(WantsMipLevels(pictures.MipLevels, Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight).Scale), starting: true);
         lastFrameStart = Stopwatch.GetTimestamp();
+    }
+
+    private void CreateAtlas(bool mipmapped, bool starting)
+    {
+        pictures.MipLevels = mipmapped;
+        atlas = new SpriteAtlas(GraphicsDevice, SpriteAtlas.DefaultPageSize, pictures, mipmapped);
+        if (starting)
+        {
+            StartupClock.Mark("atlas");
+        }
+
+        text = new TextRenderer(Path.Combine(Resources.Root, TextRenderer.FontResource), atlas.FirstPage, atlas.SpriteArea);
+        if (starting)
+        {
+            StartupClock.Mark("font");
+        }
+
+        renderer = new DrawListRenderer(GraphicsDevice, atlas, text);
+    }
+
+    /// <summary>The window crossed the mip-level line: new pages, filled again as the sprites are drawn.</summary>
+    private void RebuildAtlas(bool mipmapped, float scale)
+    {
+        var started = Stopwatch.GetTimestamp();
+        text?.Dispose();
+        atlas?.Dispose();
+        CreateAtlas(mipmapped, starting: false);
+        Log.Info($"window scale {scale:0.00}: the sprite pages are made again {(mipmapped ? "with" : "without")} mip levels ({Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)");
     }
 
     protected override void UnloadContent()
@@ -196,6 +234,17 @@ internal sealed class DesktopGame : Game
             ToggleFullscreen();
         }
 
+        if (input.WindowSizeRequested is { } size)
+        {
+            input.WindowSizeRequested = null;
+            if (!graphics.IsFullScreen)
+            {
+                graphics.PreferredBackBufferWidth = size.Width;
+                graphics.PreferredBackBufferHeight = size.Height;
+                graphics.ApplyChanges();
+            }
+        }
+
         engine.Tick(dt);
         if (frames == 0)
         {
@@ -214,9 +263,15 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        var before = GraphicsDevice.Metrics;
         var pp = GraphicsDevice.PresentationParameters;
-        renderer.Draw(engine.BuildDrawList(), Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight));
+        var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (atlas is not null && WantsMipLevels(atlas.Mipmapped, box.Scale) != atlas.Mipmapped)
+        {
+            RebuildAtlas(!atlas.Mipmapped, box.Scale);
+        }
+
+        var before = GraphicsDevice.Metrics;
+        renderer!.Draw(engine.BuildDrawList(), box);
         var used = GraphicsDevice.Metrics - before;
         DrawCalls = (int)used.DrawCount;
         TextureSwitches = (int)used.TextureCount;

@@ -14,7 +14,8 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
 {
     /// <summary>
     /// Bilinear within one mip level, the level chosen so it is never magnified (the bias), which
-    /// keeps edges as sharp as the art at any size; text, drawn near its raster size, always reads level 0.
+    /// keeps edges as sharp as the art at any size (plain pages, above half the layout size: bilinear
+    /// alone); text, drawn near its raster size, always reads level 0.
     /// </summary>
     private static readonly SamplerState Sampler = new()
     {

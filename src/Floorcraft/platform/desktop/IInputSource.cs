@@ -20,6 +20,9 @@ internal interface IInputSource
     /// <summary>True once when the input asked for the full-screen toggle (scripts; the window's own F11 goes straight to it).</summary>
     bool FullscreenToggleRequested { get; set; }
 
+    /// <summary>A window size the input asked for once, as a player dragging the window's edge would make it (scripts); the host clears it.</summary>
+    (int Width, int Height)? WindowSizeRequested { get; set; }
+
     /// <summary>Screenshots asked for in this frame, taken after it is drawn; the host clears the list.</summary>
     List<string> PendingShots { get; }
 

@@ -9,7 +9,8 @@ namespace Floorcraft.Platform.Desktop;
 /// "1.00 shot out/a.png", "2.00 exit".
 /// The time is seconds of game running time; positions are layout pixels from the top left,
 /// as one reads a screenshot. "winmove X Y" places the pointer in window pixels instead (mapped
-/// through the letterbox like the mouse) and "winshot FILE" saves the window's own pixels.
+/// through the letterbox like the mouse), "winshot FILE" saves the window's own pixels and
+/// "winsize W H" resizes the window as a player dragging its edge would.
 /// Blank lines and lines starting with # are skipped.
 /// </summary>
 internal sealed class InputScript
@@ -55,6 +56,7 @@ internal sealed class InputScript
     {
         Move,
         WindowMove,
+        WindowSize,
         Down,
         Up,
         Text,
@@ -154,6 +156,17 @@ internal sealed class InputScript
                 return new Command(time, Kind.WindowMove, new Vector2(x, y));
             }
 
+            case "winsize":
+            {
+                var (w, h) = Point(rest, "winsize needs two numbers, the window's width and height in pixels");
+                if (w < 64 || h < 64 || w > 8192 || h > 8192 || w != MathF.Floor(w) || h != MathF.Floor(h))
+                {
+                    throw new FormatException("winsize needs whole numbers of pixels from 64 to 8192");
+                }
+
+                return new Command(time, Kind.WindowSize, new Vector2(w, h));
+            }
+
             case "down":
                 return NoArgument(time, Kind.Down, rest);
             case "up":
@@ -210,7 +223,7 @@ internal sealed class InputScript
 
                 return new Command(time, kind, Text: rest.Trim());
             default:
-                throw new FormatException($"unknown command \"{parts[1]}\" (move, winmove, down, up, text, key, press, steer, shot, winshot, exit)");
+                throw new FormatException($"unknown command \"{parts[1]}\" (move, winmove, winsize, down, up, text, key, press, steer, shot, winshot, exit)");
         }
     }
 

@@ -23,6 +23,8 @@ internal sealed class LiveInput : IInputSource
 
     public bool FullscreenToggleRequested { get; set; }
 
+    public (int Width, int Height)? WindowSizeRequested { get; set; }
+
     public List<string> PendingShots { get; } = [];
 
     public List<string> PendingWindowShots { get; } = [];

@@ -12,6 +12,9 @@ internal sealed class PictureReader
 {
     private readonly ConcurrentDictionary<string, Task<(ImageResult Image, byte[][]? Levels)>> ahead = new(StringComparer.Ordinal);
 
+    /// <summary>Whether blocks read ahead from now on get their smaller levels too (for mip-mapped pages) or only the full size.</summary>
+    public bool MipLevels { get; set; } = true;
+
     /// <summary>Starts decoding every picture of the scene's sprites and images that is not on the GPU yet, and building its atlas block.</summary>
     public void ReadAhead(Scene scene)
     {
@@ -25,7 +28,8 @@ internal sealed class PictureReader
             };
             if (sprite is { File: { } file, Native: null } && !ahead.ContainsKey(file))
             {
-                ahead[file] = Task.Run(() => ReadBlock(file));
+                var levels = MipLevels;
+                ahead[file] = Task.Run(() => ReadBlock(file, levels));
             }
         }
     }
@@ -35,7 +39,7 @@ internal sealed class PictureReader
 
     /// <summary>
     /// The picture and, when it was read ahead and fits a default page, its block's levels
-    /// (<see cref="SpriteAtlas.Levels"/>), so the upload has nothing left to compute.
+    /// (<see cref="SpriteAtlas.Levels"/>, or the full-size block alone), so the upload has nothing left to compute.
     /// </summary>
     public (ImageResult Image, byte[][]? Levels) TakeBlock(string file)
     {
@@ -47,11 +51,16 @@ internal sealed class PictureReader
         return (Read(file), null);
     }
 
-    private static (ImageResult, byte[][]?) ReadBlock(string file)
+    private static (ImageResult, byte[][]?) ReadBlock(string file, bool levels)
     {
         var image = Read(file);
         var fits = SpriteAtlas.Padded(image.Width) <= SpriteAtlas.DefaultPageSize && SpriteAtlas.Padded(image.Height) <= SpriteAtlas.DefaultPageSize;
-        return (image, fits ? SpriteAtlas.Levels(image.Data, image.Width, image.Height) : null);
+        if (!fits)
+        {
+            return (image, null);
+        }
+
+        return (image, levels ? SpriteAtlas.Levels(image.Data, image.Width, image.Height) : [SpriteAtlas.WithBorder(image.Data, image.Width, image.Height)]);
     }
 
     public static ImageResult Read(string file)

@@ -18,6 +18,8 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
 
     public bool FullscreenToggleRequested { get; set; }
 
+    public (int Width, int Height)? WindowSizeRequested { get; set; }
+
     public List<string> PendingShots { get; } = [];
 
     public List<string> PendingWindowShots { get; } = [];
@@ -62,6 +64,9 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
                     break;
                 case InputScript.Kind.Exit:
                     ExitRequested = true;
+                    break;
+                case InputScript.Kind.WindowSize:
+                    WindowSizeRequested = ((int)c.Point.X, (int)c.Point.Y);
                     break;
                 case InputScript.Kind.Press when c.Text == InputScript.ScreenshotKey:
                     ScreenshotRequested = true;

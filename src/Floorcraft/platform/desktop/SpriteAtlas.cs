@@ -9,10 +9,11 @@ internal sealed record AtlasEntry(Texture2D Texture, Rectangle Source);
 
 /// <summary>
 /// Sprites packed at first use into large pages, so a scene draws from one or two textures.
-/// Pixels are premultiplied on load (the one blending rule everywhere). Pages carry mip levels
-/// down to 1/8 (built here with a box filter, so a small window samples a picture of about its
-/// size): each picture sits in a block aligned to 8 pixels with an 8-pixel border copied from
-/// its edge, so that at every level filtering reads the picture's own edge, never a neighbour.
+/// Pixels are premultiplied on load (the one blending rule everywhere). In a small window pages
+/// carry mip levels down to 1/8 (built here with a box filter, so the window samples a picture of
+/// about its size); in any other they are plain textures, which a software rasteriser samples
+/// markedly faster. Each picture sits in a block aligned to 8 pixels with an 8-pixel border copied
+/// from its edge, so that at every level filtering reads the picture's own edge, never a neighbour.
 /// A picture too big for a page gets a texture of its own (no mip levels). The bottom rows of
 /// the first page are left to the font's glyphs (level 0 only: text is drawn near its raster
 /// size), so sprites, rectangles and text share one texture.
@@ -34,9 +35,10 @@ internal sealed class SpriteAtlas : IDisposable
     private readonly List<Texture2D> singles = [];
     private AtlasEntry? white;
 
-    public SpriteAtlas(GraphicsDevice device, int pageSize = DefaultPageSize, PictureReader? reader = null)
+    public SpriteAtlas(GraphicsDevice device, int pageSize = DefaultPageSize, PictureReader? reader = null, bool mipmapped = true)
     {
         this.device = device;
+        Mipmapped = mipmapped;
         this.reader = reader ?? new PictureReader();
         this.pageSize = pageSize;
         GlyphRows = pageSize / 4;
@@ -46,6 +48,9 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     public int PageCount => pages.Count;
+
+    /// <summary>Whether the pages carry mip levels (a small window) or are plain textures.</summary>
+    public bool Mipmapped { get; }
 
     /// <summary>The first page: its last GlyphRows rows are for the font.</summary>
     public Texture2D FirstPage => pages[0].Texture;
@@ -60,7 +65,8 @@ internal sealed class SpriteAtlas : IDisposable
 
     public AtlasEntry Get(Sprite sprite)
     {
-        if (sprite.Native is AtlasEntry e)
+        // An entry of an atlas given up (the window crossed the mip-level line) is loaded again here.
+        if (sprite.Native is AtlasEntry e && !e.Texture.IsDisposed)
         {
             return e;
         }
@@ -106,16 +112,28 @@ internal sealed class SpriteAtlas : IDisposable
 
         // Block sizes are multiples of the alignment, so the packer's places are aligned too.
         var (page, x, y) = Place(bw, bh);
-        levels ??= Levels(rgba, width, height);
-        for (var k = 0; k <= MipLevels; k++)
+        if (Mipmapped)
         {
-            page.SetData(k, new Rectangle(x >> k, y >> k, bw >> k, bh >> k), levels[k], 0, levels[k].Length);
+            if (levels is not { Length: MipLevels + 1 })
+            {
+                levels = Levels(rgba, width, height);
+            }
+
+            for (var k = 0; k <= MipLevels; k++)
+            {
+                page.SetData(k, new Rectangle(x >> k, y >> k, bw >> k, bh >> k), levels[k], 0, levels[k].Length);
+            }
+        }
+        else
+        {
+            var block = levels?[0] ?? WithBorder(rgba, width, height);
+            page.SetData(0, new Rectangle(x, y, bw, bh), block, 0, block.Length);
         }
 
         return new AtlasEntry(page, new Rectangle(x + Border, y + Border, width, height));
     }
 
-    /// <summary>A picture's block as uploaded: level 0 with its border (<see cref="WithBorder"/>), then each level down to the smallest built.</summary>
+    /// <summary>A picture's block as uploaded to a mip-mapped page: level 0 with its border (<see cref="WithBorder"/>), then each level down to the smallest built.</summary>
     internal static byte[][] Levels(byte[] rgba, int width, int height)
     {
         int bw = Padded(width), bh = Padded(height);
@@ -150,13 +168,13 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// A new page with its full chain of levels. Sprite areas need no clearing (only their own
-    /// blocks are ever sampled); the font's rows are cleared at creation, and the levels below
-    /// the built ones once here, so nothing undefined is ever read.
+    /// A new page, mip-mapped with its full chain of levels or plain. Sprite areas need no
+    /// clearing (only their own blocks are ever sampled); the font's rows are cleared at
+    /// creation, and the levels below the built ones once here, so nothing undefined is ever read.
     /// </summary>
     private Texture2D NewPage()
     {
-        var page = new Texture2D(device, pageSize, pageSize, true, SurfaceFormat.Color);
+        var page = new Texture2D(device, pageSize, pageSize, Mipmapped, SurfaceFormat.Color);
         for (var k = MipLevels + 1; k < page.LevelCount; k++)
         {
             var side = Math.Max(1, pageSize >> k);
@@ -171,7 +189,7 @@ internal sealed class SpriteAtlas : IDisposable
     {
         const int strip = 256;
         var zeros = new byte[pageSize * strip * 4];
-        for (var k = 0; k <= MipLevels; k++)
+        for (var k = 0; k < page.LevelCount && k <= MipLevels; k++)
         {
             int width = pageSize >> k, end = (top + rows) >> k;
             for (var y = top >> k; y < end; y += strip)
