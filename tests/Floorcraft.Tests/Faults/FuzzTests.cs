@@ -110,7 +110,7 @@ public sealed class FuzzTests
     }
 
     [Fact]
-    public void The_server_answer_reader_refuses_only_with_a_store_error()
+    public async Task The_server_answer_reader_refuses_only_with_a_store_error()
     {
         var random = new Random(1303);
         var handler = new MutatingHandler(random);
@@ -131,7 +131,7 @@ public sealed class FuzzTests
                 };
                 try
                 {
-                    work.GetAwaiter().GetResult();
+                    await work;
                 }
                 catch (StoreException e)
                 {

@@ -28,7 +28,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     }
 
     /// <summary>The checks every soak makes, whatever its store.</summary>
-    public static void Check(SoakRun soak)
+    internal static void Check(SoakRun soak)
     {
         Assert.All(PlayerScenes, s => Assert.True(soak.Bot.FramesIn.ContainsKey(s), $"the bot never reached \"{s}\""));
         Assert.True(soak.Bot.Runs.Count >= 3, $"only {soak.Bot.Runs.Count} runs reached the result screen");
