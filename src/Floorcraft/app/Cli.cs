@@ -20,8 +20,8 @@ public static class Cli
     public const string LogFileName = "floorcraft.log";
     public const string SaveFileName = "save.json";
 
-    private const int MinWindowSide = 64;
-    private const int MaxWindowSide = 8192;
+    private const int MinWindowSide = DesktopGame.MinWindowSide;
+    private const int MaxWindowSide = DesktopGame.MaxWindowSide;
 
     public static int Run(string[] args)
     {

@@ -45,6 +45,10 @@ public sealed class InputScriptTests
     [InlineData("0.5 text", "line 1", "text to type")]
     [InlineData("0.5 shot", "line 1", "file path")]
     [InlineData("0.5 down now", "line 1", "nothing after")]
+    [InlineData("0.5 winsize 300", "line 1", "two numbers")]
+    [InlineData("0.5 winsize 63 534", "line 1", "from 64 to 8192")]
+    [InlineData("0.5 winsize 300 9000", "line 1", "from 64 to 8192")]
+    [InlineData("0.5 winsize 300.5 534", "line 1", "whole numbers")]
     public void A_bad_line_is_refused_with_its_number_and_the_reason(string line, string where, string why)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse([line], "test.script"));

@@ -145,6 +145,10 @@ internal sealed class DesktopGame : Game
     internal const float MipScaleOn = 0.5f;
     internal const float MipScaleOff = 0.56f;
 
+    /// <summary>The sides a window may be asked for (the command line, a script), in pixels.</summary>
+    internal const int MinWindowSide = 64;
+    internal const int MaxWindowSide = 8192;
+
     /// <summary>A portrait window as tall as the screen allows with a margin, never taller than the layout.</summary>
     internal static (int Width, int Height) WindowSize(int displayHeight)
     {

@@ -159,9 +159,10 @@ internal sealed class InputScript
             case "winsize":
             {
                 var (w, h) = Point(rest, "winsize needs two numbers, the window's width and height in pixels");
-                if (w < 64 || h < 64 || w > 8192 || h > 8192 || w != MathF.Floor(w) || h != MathF.Floor(h))
+                if (w < DesktopGame.MinWindowSide || h < DesktopGame.MinWindowSide || w > DesktopGame.MaxWindowSide || h > DesktopGame.MaxWindowSide
+                    || w != MathF.Floor(w) || h != MathF.Floor(h))
                 {
-                    throw new FormatException("winsize needs whole numbers of pixels from 64 to 8192");
+                    throw new FormatException($"winsize needs whole numbers of pixels from {DesktopGame.MinWindowSide} to {DesktopGame.MaxWindowSide}");
                 }
 
                 return new Command(time, Kind.WindowSize, new Vector2(w, h));
