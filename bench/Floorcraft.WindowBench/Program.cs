@@ -42,7 +42,7 @@ if (what is "all" or "draw")
 
 if (what is "all" or "startup")
 {
-    StartupBench.Run(display, gameDir, bareDir, Option("--runs", 5));
+    StartupBench.Run(display, gameDir, bareDir, Option("--runs", 9));
 }
 
 if (what is "all" or "pacing")

@@ -8,7 +8,8 @@ namespace Floorcraft.WindowBench;
 /// Process start to the first drawn frame: the game's own executable opening the start-up
 /// scene (a first start: the registration dialog) and the title, with a fresh data folder,
 /// exiting after that frame, against a bare MonoGame window of the same size drawing one frame. Timed from outside, from Process.Start to the line each
-/// writes after drawing its first frame; runs taken in turns, medians printed.
+/// writes after drawing its first frame; runs taken in pairs, back to back, each pair's ratio
+/// taken (this machine is shared: a pair meets the same load), the median pair's printed.
 /// </summary>
 internal static partial class StartupBench
 {
@@ -33,6 +34,7 @@ internal static partial class StartupBench
         var ours = new List<double>();
         var oursSelf = new List<double>();
         var bares = new List<double>();
+        var ratios = new List<double>();
         string size = "";
         for (var r = 0; r < runs + 1; r++)
         {
@@ -41,10 +43,22 @@ internal static partial class StartupBench
             {
                 var script = Path.Combine(data, "exit.script");
                 File.WriteAllText(script, "0 exit\n");
+                // Each pair runs back to back, in turns which goes first, so a pair shares what the machine is doing.
+                var bareFirst = r % 2 == 0 && size.Length > 0;
+                double bareMs = 0;
+                if (bareFirst)
+                {
+                    var (w, h) = (size.Split(' ')[0], size.Split(' ')[1]);
+                    (bareMs, _) = FirstFrame(Child.Info(display, bare, ["window", w, h]));
+                }
+
                 var (ms, line) = FirstFrame(Child.Info(display, game, ["--windowed", "--scene", scene, "--data-dir", data, "--script", script], data));
                 var m = OursLine().Match(line);
                 size = $"{m.Groups["w"].Value} {m.Groups["h"].Value}";
-                var (bareMs, _) = FirstFrame(Child.Info(display, bare, ["window", m.Groups["w"].Value, m.Groups["h"].Value]));
+                if (!bareFirst)
+                {
+                    (bareMs, _) = FirstFrame(Child.Info(display, bare, ["window", m.Groups["w"].Value, m.Groups["h"].Value]));
+                }
 
                 // The first pair only warms the disk cache.
                 if (r == 0)
@@ -55,7 +69,8 @@ internal static partial class StartupBench
                 ours.Add(ms);
                 oursSelf.Add(double.Parse(m.Groups["self"].Value, CultureInfo.InvariantCulture));
                 bares.Add(bareMs);
-                Console.WriteLine($"  run {r}: ours {ms:0} ms (it logs {m.Groups["self"].Value} ms), bare {bareMs:0} ms");
+                ratios.Add(ms / bareMs);
+                Console.WriteLine($"  run {r}: ours {ms:0} ms (it logs {m.Groups["self"].Value} ms), bare {bareMs:0} ms{(bareFirst ? " (bare first)" : "")}, ratio {ms / bareMs:0.00}");
             }
             finally
             {
@@ -66,7 +81,7 @@ internal static partial class StartupBench
         var o = Child.Median(ours);
         var b = Child.Median(bares);
         Console.WriteLine($"start-up, {scene}: ours {o:0} ms (it logs {Child.Median(oursSelf):0} ms), bare {b:0} ms (medians, window {size.Replace(' ', 'x')}), " +
-                          $"ratio {o / b:0.00} (target at most {TargetRatio})");
+                          $"ratio {Child.Median(ratios):0.00} (the median pair; {ratios.Min():0.00} to {ratios.Max():0.00}; target at most {TargetRatio})");
     }
 
     /// <summary>Milliseconds from start to the "first frame drawn" line on standard error; waits for the exit.</summary>

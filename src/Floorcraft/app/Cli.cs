@@ -28,6 +28,8 @@ public static class Cli
         var start = Stopwatch.GetTimestamp();
         StartupClock.Start(start);
         Task.Run(WarmUp);
+        Task.Run(DesktopGame.WarmUpWindowLibrary);
+        Task.Run(WarmUpFiles);
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for saved data, settings and the log", HelpName = "DIR" };
         var scene = new Option<string>("--scene") { Description = "Open this scene directly", HelpName = "NAME" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window" };
@@ -74,6 +76,23 @@ public static class Cli
         _ = CultureInfo.CurrentCulture.CompareInfo.IndexOf("Floorcraft", "craft", CompareOptions.None);
         _ = DateTime.Now.ToString(CultureInfo.CurrentCulture);
         _ = Console.Error;
+    }
+
+    /// <summary>
+    /// The first directory look-ups of a process are slow (the runtime's file-system bindings
+    /// load on first use); the resource check and the save store's clean-up of leftovers meet
+    /// them early, so they are met here first, on a worker.
+    /// </summary>
+    private static void WarmUpFiles()
+    {
+        try
+        {
+            _ = Directory.Exists(Resources.Root) && Directory.GetFiles(Resources.Root).Length >= 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The resource check says what is wrong, on the main thread.
+        }
     }
 
     private sealed record Flags(string? DataDir, string? Scene, bool Windowed, bool Fullscreen, string? Script, string? FrameTime, int? Seed, bool Uncapped, string? WindowSize);
@@ -123,58 +142,44 @@ public static class Cli
         }
     }
 
+    /// <summary>What the window is handed, or the exit code of a start that goes no further (its reason logged).</summary>
+    private sealed record Prepared(HostParts? Parts, int ExitCode);
+
+    /// <summary>Thrown inside the window's constructor when the preparation ended the start.</summary>
+    private sealed class StartEnded : Exception;
+
+    /// <summary>
+    /// The settings, the scene, the save data and the services are read and built on a worker
+    /// while the main thread starts the window library, which needs none of them; the window's
+    /// constructor waits for them once the library is up.
+    /// </summary>
     private static int StartIn(long start, string dir, string logFile, Flags flags, (int, int)? windowSize)
     {
-        var settings = Settings.Load(Path.Combine(dir, Settings.FileName), Environment.GetEnvironmentVariables(), Log.Warn);
-        var flagError = ApplyFlags(settings, flags);
-        StartupClock.Mark("settings");
-        if (flagError is not null)
-        {
-            Log.Info("floorcraft: " + flagError);
-            return ExitUsage;
-        }
-
+        DesktopGame? game = null;
+        var preparing = Task.Run(() => Prepare(dir, flags, windowSize, () => game));
         try
         {
-            Resources.CheckRoot();
-            var registry = SceneCatalog.Create();
-            var sceneName = settings.StartScene ?? SceneCatalog.StartScene(registry);
-            if (!registry.Contains(sceneName))
+            try
             {
-                Log.Info($"floorcraft: there is no scene \"{sceneName}\"; the scenes are: {string.Join(", ", registry.Names)}");
-                return ExitUsage;
+                DesktopGame.PrepareWindowSystem();
+                game = new DesktopGame(() => preparing.GetAwaiter().GetResult().Parts ?? throw new StartEnded(), start);
+            }
+            catch (Exception)
+            {
+                // What the command line, the settings or the resources say is wrong comes first
+                // (the window may have failed only for want of a display); a failure of the
+                // preparation itself is thrown again here.
+                var prepared = preparing.GetAwaiter().GetResult();
+                if (prepared.Parts is null)
+                {
+                    return prepared.ExitCode;
+                }
+
+                throw;
             }
 
-            InputScript? script = null;
-            if (flags.Script is { } scriptFile)
-            {
-                try
-                {
-                    script = InputScript.Load(scriptFile);
-                }
-                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-                {
-                    Log.Info($"floorcraft: the input script cannot be used: {e.Message}");
-                    return ExitUsage;
-                }
-            }
-
-            Log.Info($"Floorcraft starting: scene {sceneName}, data folder {dir}; {settings.Describe()}");
-            DesktopGame? game = null;
-            var configDir = DataFolder.ResolveConfig(flags.DataDir, Environment.GetEnvironmentVariable, DataFolder.Current);
-            var (services, input) = Wiring.Build(settings, dir, configDir, flags.Seed, script, () => game);
-            StartupClock.Mark("wiring");
-            var options = new HostOptions
-            {
-                StartScene = sceneName,
-                SystemObject = SceneCatalog.NeedsSystemObject(sceneName),
-                Uncapped = flags.Uncapped,
-                Fullscreen = settings.WindowMode is { } mode ? mode == WindowMode.Fullscreen : services.Preferences.Fullscreen,
-                FrameTime = settings.FrameTime,
-                WindowSize = windowSize,
-            };
-            DesktopGame.PrepareWindowSystem();
-            using (game = new DesktopGame(registry, options, services, input, start))
+            var services = preparing.Result.Parts!.Services;
+            using (game)
             {
                 // A polite stop (kill, logout, Ctrl+C) closes the window after the frame, so the save is written.
                 using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
@@ -213,6 +218,57 @@ public static class Cli
             Console.Error.WriteLine($"floorcraft: stopped by an error: {e.GetType().Name}: {e.Message.Split('\n')[0]} (details in {logFile})");
             return ExitCrash;
         }
+    }
+
+    /// <summary>Everything the window is handed, from the settings file, the environment and the flags; runs on a worker.</summary>
+    private static Prepared Prepare(string dir, Flags flags, (int, int)? windowSize, Func<DesktopGame?> game)
+    {
+        var settings = Settings.Load(Path.Combine(dir, Settings.FileName), Environment.GetEnvironmentVariables(), Log.Warn);
+        var flagError = ApplyFlags(settings, flags);
+        StartupClock.Mark("settings");
+        if (flagError is not null)
+        {
+            Log.Info("floorcraft: " + flagError);
+            return new Prepared(null, ExitUsage);
+        }
+
+        Resources.CheckRoot();
+        var registry = SceneCatalog.Create();
+        var sceneName = settings.StartScene ?? SceneCatalog.StartScene(registry);
+        if (!registry.Contains(sceneName))
+        {
+            Log.Info($"floorcraft: there is no scene \"{sceneName}\"; the scenes are: {string.Join(", ", registry.Names)}");
+            return new Prepared(null, ExitUsage);
+        }
+
+        InputScript? script = null;
+        if (flags.Script is { } scriptFile)
+        {
+            try
+            {
+                script = InputScript.Load(scriptFile);
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Log.Info($"floorcraft: the input script cannot be used: {e.Message}");
+                return new Prepared(null, ExitUsage);
+            }
+        }
+
+        Log.Info($"Floorcraft starting: scene {sceneName}, data folder {dir}; {settings.Describe()}");
+        var configDir = DataFolder.ResolveConfig(flags.DataDir, Environment.GetEnvironmentVariable, DataFolder.Current);
+        var (services, input) = Wiring.Build(settings, dir, configDir, flags.Seed, script, game);
+        StartupClock.Mark("wiring");
+        var options = new HostOptions
+        {
+            StartScene = sceneName,
+            SystemObject = SceneCatalog.NeedsSystemObject(sceneName),
+            Uncapped = flags.Uncapped,
+            Fullscreen = settings.WindowMode is { } mode ? mode == WindowMode.Fullscreen : services.Preferences.Fullscreen,
+            FrameTime = settings.FrameTime,
+            WindowSize = windowSize,
+        };
+        return new Prepared(new HostParts(registry, options, services, input), ExitOk);
     }
 
     /// <summary>"518x922" to its two numbers; null when it is not two whole numbers in range.</summary>

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -40,8 +42,19 @@ internal sealed class DesktopGame : Game
     private bool drawn;
 
     public DesktopGame(SceneRegistry registry, HostOptions options, EngineServices services, IInputSource input, long startTimestamp)
+        : this(() => new HostParts(registry, options, services, input), startTimestamp)
+    {
+    }
+
+    /// <summary>
+    /// The parts are asked for once the window library has started (the base constructor), so
+    /// the program can read its settings and build its services meanwhile; an exception from
+    /// them ends the construction.
+    /// </summary>
+    public DesktopGame(Func<HostParts> parts, long startTimestamp)
     {
         StartupClock.Mark("window");
+        var (registry, options, services, input) = parts();
         this.options = options;
         this.input = input;
         this.startTimestamp = startTimestamp;
@@ -131,6 +144,33 @@ internal sealed class DesktopGame : Game
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             Log.Warn("could not set the input-method hint: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Runs, on a worker while the command line and the settings are read, the type initialisers
+    /// of the window library's bindings to SDL (they load the native library and look up each of
+    /// its functions), which the game's constructor would otherwise run on the main thread. Found
+    /// by name: with a framework that names them otherwise this does nothing.
+    /// </summary>
+    public static void WarmUpWindowLibrary()
+    {
+        try
+        {
+            if (typeof(Game).Assembly.GetType("Sdl") is not { } sdl)
+            {
+                return;
+            }
+
+            RuntimeHelpers.RunClassConstructor(sdl.TypeHandle);
+            foreach (var nested in sdl.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                RuntimeHelpers.RunClassConstructor(nested.TypeHandle);
+            }
+        }
+        catch (Exception e) when (e is TypeInitializationException or DllNotFoundException or BadImageFormatException)
+        {
+            // The game's constructor meets the same failure and reports it.
         }
     }
 

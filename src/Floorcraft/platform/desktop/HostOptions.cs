@@ -20,3 +20,6 @@ internal sealed record HostOptions
     /// <summary>Vsync off and no frame-rate cap: frames come as fast as they can be drawn (benchmark runs).</summary>
     public bool Uncapped { get; init; }
 }
+
+/// <summary>What the window is handed: the scenes, how it starts, the services and the input.</summary>
+internal sealed record HostParts(SceneRegistry Registry, HostOptions Options, EngineServices Services, IInputSource Input);

@@ -43,7 +43,14 @@ internal sealed class SpriteAtlas : IDisposable
         this.pageSize = pageSize;
         GlyphRows = pageSize / 4;
         var first = NewPage();
-        Clear(first, pageSize - GlyphRows, GlyphRows);
+
+        // The font writes each glyph with a cleared border of its own, so at level 0 nothing
+        // between glyphs is ever sampled; the smaller levels, which a small window's sampler may
+        // blend in, start cleared.
+        if (Mipmapped)
+        {
+            Clear(first, pageSize - GlyphRows, GlyphRows);
+        }
         pages.Add((first, new ShelfPacker(pageSize, pageSize - GlyphRows)));
     }
 
@@ -169,8 +176,9 @@ internal sealed class SpriteAtlas : IDisposable
 
     /// <summary>
     /// A new page, mip-mapped with its full chain of levels or plain. Sprite areas need no
-    /// clearing (only their own blocks are ever sampled); the font's rows are cleared at
-    /// creation, and the levels below the built ones once here, so nothing undefined is ever read.
+    /// clearing (only their own blocks are ever sampled); on a mip-mapped page the font's rows
+    /// are cleared at creation, and the levels below the built ones once here, so nothing
+    /// undefined is ever read.
     /// </summary>
     private Texture2D NewPage()
     {
