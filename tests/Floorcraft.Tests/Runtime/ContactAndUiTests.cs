@@ -297,6 +297,137 @@ public sealed class ContactAndUiTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A still screen is not walked again; each kind of change made between two frames (by a
+    /// test, a task or a step) must still reach the next frame's drawing and pointer.
+    /// </summary>
+    [Theory]
+    [InlineData("move")]
+    [InlineData("scale the parent")]
+    [InlineData("reparent")]
+    [InlineData("deactivate the parent")]
+    [InlineData("disable")]
+    [InlineData("fade the group")]
+    [InlineData("group stops blocking")]
+    [InlineData("shrink the mask")]
+    [InlineData("resize")]
+    [InlineData("destroy")]
+    [InlineData("add a component")]
+    [InlineData("create")]
+    [InlineData("raise the other canvas")]
+    public void Changes_between_frames_reach_the_next_frames_drawing_and_pointer(string change)
+    {
+        var clicks = new List<string>();
+        var h = Run(s =>
+        {
+            Canvas(s, "Lower", 0);
+            var holder = s.Create("Holder", s.Get("Lower"));
+            holder.AddComponent<CanvasGroup>();
+            holder.AddComponent(new RectMask { Size = new Vector2(600, 600) });
+            var item = s.Create("Item", holder);
+            item.AddComponent(new UIImage { Size = new Vector2(100, 100) });
+            item.AddComponent(new UIButton { OnClick = () => clicks.Add("item") });
+            var faded = s.Create("Faded", s.Get("Lower"));
+            faded.AddComponent<CanvasGroup>().Alpha = 0.5f;
+
+            // The upper canvas covers the item's place only once it is raised above the lower one.
+            Canvas(s, "Upper", -1);
+            var cover = s.Create("Cover", s.Get("Upper"));
+            cover.AddComponent(new UIImage { Size = new Vector2(100, 100) });
+            cover.AddComponent(new UIButton { OnClick = () => clicks.Add("cover") });
+        });
+        var center = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        h.Frames(3);
+        var before = Drawn(h);
+        Assert.Equal(new[] { "Cover", "Item" }, before.Select(i => i.Source!.Name));
+
+        var scene = h.Scene;
+        var item = scene.Get("Lower/Holder/Item");
+        var tapAt = center;
+        string[] expected = ["Cover", "Item"];
+        Action<DrawItem> check = _ => { };
+        string? clicked = "item";
+        switch (change)
+        {
+            case "move":
+                item.Transform.LocalPosition = new Vector3(150, 0, 0);
+                tapAt = center + new Vector2(150, 0);
+                check = i => Assert.Equal(new RectF(475, 617, 100, 100), i.Dest);
+                break;
+            case "scale the parent":
+                scene.Get("Lower/Holder").Transform.LocalScale = new Vector3(2, 2, 1);
+                tapAt = center + new Vector2(90, 0);
+                check = i => Assert.Equal(new RectF(275, 567, 200, 200), i.Dest);
+                break;
+            case "reparent":
+                item.Transform.SetParent(scene.Get("Lower/Faded").Transform);
+                check = i => Assert.Equal(0.5f, i.Color.A);
+                break;
+            case "deactivate the parent":
+                scene.Get("Lower/Holder").SetActive(false);
+                (expected, clicked) = (["Cover"], "cover");
+                break;
+            case "disable":
+                item.GetComponent<UIImage>()!.Enabled = false;
+                (expected, clicked) = (["Cover"], "cover");
+                break;
+            case "fade the group":
+                scene.Get("Lower/Holder").GetComponent<CanvasGroup>()!.Alpha = 0.25f;
+                check = i => Assert.Equal(0.25f, i.Color.A);
+                break;
+            case "group stops blocking":
+                scene.Get("Lower/Holder").GetComponent<CanvasGroup>()!.Set(1f, true, false);
+                clicked = "cover";
+                break;
+            case "shrink the mask":
+                scene.Get("Lower/Holder").GetComponent<RectMask>()!.Size = new Vector2(50, 50);
+                tapAt = center + new Vector2(40, 0);
+                (clicked, check) = ("cover", i => Assert.Equal(new RectF(350, 642, 50, 50), i.Clip));
+                break;
+            case "resize":
+                item.GetComponent<UIImage>()!.Size = new Vector2(300, 100);
+                tapAt = center + new Vector2(120, 0);
+                check = i => Assert.Equal(new RectF(225, 617, 300, 100), i.Dest);
+                break;
+            case "destroy":
+                scene.Destroy(item);
+                (expected, clicked) = (["Cover"], "cover");
+                break;
+            case "add a component":
+                scene.Get("Lower/Faded").AddComponent(new UIImage { Size = new Vector2(10, 10), RaycastTarget = false });
+                expected = ["Cover", "Item", "Faded"];
+                break;
+            case "create":
+                var late = scene.Create("Late", scene.Get("Lower"));
+                late.AddComponent(new UIImage { Size = new Vector2(10, 10), RaycastTarget = false });
+                expected = ["Cover", "Item", "Late"];
+                break;
+            case "raise the other canvas":
+                scene.Get("Upper").GetComponent<Canvas>()!.SortingOrder = 1;
+                (expected, clicked) = (["Item", "Cover"], "cover");
+                break;
+        }
+
+        // The pointer meets the change first (the frame's first walk), then what the frame drew is read.
+        h.Tap(tapAt);
+        Assert.Equal(clicked is null ? [] : new[] { clicked }, clicks);
+        var after = Drawn(h);
+        Assert.Equal(expected, after.Select(i => i.Source!.Name));
+        if (after.Any(i => i.Source!.Name == "Item"))
+        {
+            check(after.Single(i => i.Source!.Name == "Item"));
+        }
+
+        static void Canvas(Scene s, string name, int order)
+        {
+            var canvas = s.Create(name);
+            canvas.Transform.LocalPosition = Platform.Canvas.Center;
+            canvas.AddComponent<Canvas>().SortingOrder = order;
+        }
+
+        static DrawItem[] Drawn(Harness h) => h.Engine.BuildDrawList().Items.ToArray();
+    }
+
     [Fact]
     public void Text_fields_take_committed_text_backspace_paste_and_a_maximum_length()
     {

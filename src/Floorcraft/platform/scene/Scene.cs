@@ -17,6 +17,15 @@ public sealed class Scene
 
     internal Scene(string name) => Name = name;
 
+    /// <summary>
+    /// Counts the changes to what the UI walk reads: placements, parents, active flags,
+    /// components and their enabled flags, panel groups, masks, element sizes and canvas orders.
+    /// An unchanged count means the last walk still holds (see UISystem.Collect).
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
     public string Name { get; internal set; }
 
     /// <summary>Every object, children included, in the order they were added.</summary>
@@ -42,6 +51,7 @@ public sealed class Scene
 
         o.Scene = this;
         objects.Add(o);
+        LayoutChanged();
         foreach (var c in o.Components)
         {
             Register(c);
@@ -100,6 +110,7 @@ public sealed class Scene
 
         o.IsDestroyed = true;
         anyDestroyed = true;
+        LayoutChanged();
         for (var i = 0; i < o.Transform.ChildCount; i++)
         {
             Destroy(o.Transform.GetChild(i).SceneObject);
@@ -271,6 +282,7 @@ public sealed class Scene
         }
 
         anyDestroyed = false;
+        LayoutChanged();
         objects.RemoveAll(static o => o.IsDestroyed);
         components.RemoveAll(static c => c.SceneObject.IsDestroyed);
         foreach (var o in objects)

@@ -21,15 +21,40 @@ namespace Floorcraft.Platform;
 public abstract class SceneComponent
 {
     private SceneObject? owner;
+    private bool enabled = true;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("The component is not on an object.");
     public Transform Transform => SceneObject.Transform;
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (value != enabled)
+            {
+                enabled = value;
+                LayoutChanged();
+            }
+        }
+    }
 
     internal bool Started { get; set; }
     internal bool StartQueued { get; set; }
 
     internal void Attach(SceneObject o) => owner = o;
+
+    /// <summary>For a property the UI walk reads: the scene walks its canvases again.</summary>
+    private protected void LayoutChanged() => owner?.LayoutChanged();
+
+    /// <summary>Sets a field the UI walk reads, telling the scene when it changes.</summary>
+    private protected void SetLayout<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            LayoutChanged();
+        }
+    }
 
     /// <summary>Once, before the object's first fixed step or frame.</summary>
     public virtual void Start()

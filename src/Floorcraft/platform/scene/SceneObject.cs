@@ -48,12 +48,23 @@ public sealed class SceneObject
         }
     }
 
-    public void SetActive(bool active) => activeSelf = active;
+    public void SetActive(bool active)
+    {
+        if (active != activeSelf)
+        {
+            activeSelf = active;
+            LayoutChanged();
+        }
+    }
+
+    /// <summary>Tells the scene that something the UI walk reads has changed here.</summary>
+    internal void LayoutChanged() => Scene?.LayoutChanged();
 
     public T AddComponent<T>(T component) where T : SceneComponent
     {
         component.Attach(this);
         components.Add(component);
+        LayoutChanged();
         Scene?.Register(component);
         return component;
     }

@@ -11,6 +11,7 @@ public sealed class Transform
 {
     private readonly List<Transform> children = [];
     private Vector3 localScale = Vector3.One;
+    private Vector3 localPosition;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -22,12 +23,30 @@ public sealed class Transform
     /// <summary>The children without the interface, for walks that run every frame.</summary>
     internal List<Transform> ChildList => children;
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (value != localPosition)
+            {
+                localPosition = value;
+                SceneObject.LayoutChanged();
+            }
+        }
+    }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (value != localScale)
+            {
+                localScale = value;
+                SceneObject.LayoutChanged();
+            }
+        }
     }
 
     public Vector3 Position
@@ -66,13 +85,13 @@ public sealed class Transform
     {
         if (Parent is null)
         {
-            position = LocalPosition;
+            position = localPosition;
             scale = localScale;
             return;
         }
 
         Parent.World(out var parentPosition, out var parentScale);
-        position = parentPosition + parentScale * LocalPosition;
+        position = parentPosition + parentScale * localPosition;
         scale = parentScale * localScale;
     }
 
@@ -88,9 +107,12 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorld = false)
     {
         var world = Position;
+        Parent?.SceneObject.LayoutChanged();
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        parent?.SceneObject.LayoutChanged();
+        SceneObject.LayoutChanged();
         if (keepWorld)
         {
             Position = world;

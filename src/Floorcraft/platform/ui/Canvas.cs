@@ -11,7 +11,13 @@ public sealed class Canvas : SceneComponent
 {
     public static readonly Vector3 Center = new(Screen.Width / 2f, Screen.Height / 2f, 0f);
 
-    public int SortingOrder { get; set; }
+    private int sortingOrder;
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => SetLayout(ref sortingOrder, value);
+    }
 
     /// <summary>The order canvases were made in, to keep equal sorting orders stable.</summary>
     internal int Sequence { get; set; }

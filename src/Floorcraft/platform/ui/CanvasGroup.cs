@@ -6,9 +6,27 @@ namespace Floorcraft.Platform;
 /// </summary>
 public sealed class CanvasGroup : SceneComponent
 {
-    public float Alpha { get; set; } = 1f;
-    public bool Interactable { get; set; } = true;
-    public bool BlocksPointer { get; set; } = true;
+    private float alpha = 1f;
+    private bool interactable = true;
+    private bool blocksPointer = true;
+
+    public float Alpha
+    {
+        get => alpha;
+        set => SetLayout(ref alpha, value);
+    }
+
+    public bool Interactable
+    {
+        get => interactable;
+        set => SetLayout(ref interactable, value);
+    }
+
+    public bool BlocksPointer
+    {
+        get => blocksPointer;
+        set => SetLayout(ref blocksPointer, value);
+    }
 
     public void Set(float alpha, bool interactable, bool blocksPointer)
     {

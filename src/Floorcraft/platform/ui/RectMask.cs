@@ -9,7 +9,13 @@ namespace Floorcraft.Platform;
 /// </summary>
 public sealed class RectMask : SceneComponent
 {
-    public Vector2 Size { get; set; } = new(100f, 100f);
+    private Vector2 size = new(100f, 100f);
+
+    public Vector2 Size
+    {
+        get => size;
+        set => SetLayout(ref size, value);
+    }
 
     /// <summary>The rectangle in screen points (y up).</summary>
     public RectF ScreenRect

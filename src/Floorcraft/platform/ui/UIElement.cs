@@ -5,7 +5,13 @@ namespace Floorcraft.Platform;
 /// <summary>A drawn rectangle on a canvas, centred on its object's position, Size scaled by the object's scale.</summary>
 public abstract class UIElement : SceneComponent
 {
-    public Vector2 Size { get; set; } = new(100f, 100f);
+    private Vector2 size = new(100f, 100f);
+
+    public Vector2 Size
+    {
+        get => size;
+        set => SetLayout(ref size, value);
+    }
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the element can take the pointer (and so block what lies behind).</summary>

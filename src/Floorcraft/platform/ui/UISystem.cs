@@ -23,14 +23,29 @@ public sealed class UISystem
     /// </summary>
     private bool framesValid;
 
+    /// <summary>The scene and its layout count as of the last walk: while both hold, the walk's results do too.</summary>
+    private Scene? walkedScene;
+    private int walkedVersion;
+
     /// <summary>Every active element of every canvas, back to front, as of the last Collect.</summary>
     public IReadOnlyList<UIElement> Elements => elements;
 
     public UIInputField? Focused => focused;
 
-    /// <summary>Gathers canvases by sorting order and their elements depth first.</summary>
+    /// <summary>
+    /// Gathers canvases by sorting order and their elements depth first. A scene in which
+    /// nothing the walk reads has changed since the last one is not walked again (a frame's
+    /// pointer handling and its drawing often see the same layout, and a still screen every frame).
+    /// </summary>
     internal void Collect(Scene scene)
     {
+        if (ReferenceEquals(scene, walkedScene) && scene.LayoutVersion == walkedVersion)
+        {
+            return;
+        }
+
+        walkedScene = scene;
+        walkedVersion = scene.LayoutVersion;
         canvases.Clear();
         elements.Clear();
         var all = scene.ComponentList;
@@ -294,6 +309,7 @@ public sealed class UISystem
         pressed = null;
         focused = null;
         dragged = null;
+        walkedScene = null;
         canvases.Clear();
         elements.Clear();
     }
