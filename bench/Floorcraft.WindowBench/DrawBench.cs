@@ -6,7 +6,8 @@ namespace Floorcraft.WindowBench;
 /// <summary>
 /// Our host on the full play scene and on the ranking (24 rows of text and digits in a clipped
 /// scrolling list) against the bare loop drawing the same sprites and texts, each in its own
-/// process, taken in turns; prints the medians, their ratio and the draw calls.
+/// process, taken in turns; prints the medians, the median of the runs' ratios (each run with the
+/// bare run right after it, so the two meet the same load on this shared machine) and the draw calls.
 /// </summary>
 internal static partial class DrawBench
 {
@@ -50,6 +51,7 @@ internal static partial class DrawBench
         var list = Path.Combine(Path.GetTempPath(), $"floorcraft-drawlist-{Environment.ProcessId}.txt");
         var ours = new List<double>();
         var bares = new List<double>();
+        var ratios = new List<double>();
         string oursLine = "", bareLine = "";
         try
         {
@@ -71,8 +73,9 @@ internal static partial class DrawBench
                 }
 
                 bares.Add(double.Parse(b.Groups["ms"].Value, CultureInfo.InvariantCulture));
+                ratios.Add(ours[^1] / bares[^1]);
                 Console.WriteLine($"  run {r + 1}: {oursLine}");
-                Console.WriteLine($"  run {r + 1}: {bareLine}");
+                Console.WriteLine($"  run {r + 1}: {bareLine}; ratio {ratios[^1]:0.00}");
             }
         }
         finally
@@ -83,7 +86,7 @@ internal static partial class DrawBench
         var o = Child.Median(ours);
         var a = Child.Median(bares);
         var calls = int.Parse(OursLine().Match(oursLine).Groups["calls"].Value, CultureInfo.InvariantCulture);
-        Console.WriteLine($"drawing {size}: ours {o:0.000} ms/frame, bare {a:0.000} ms/frame (medians), ratio {o / a:0.00} (target at most {TargetRatio}); " +
+        Console.WriteLine($"drawing {size}: ours {o:0.000} ms/frame, bare {a:0.000} ms/frame (medians), ratio {Child.Median(ratios):0.00} (the median pair; {ratios.Min():0.00} to {ratios.Max():0.00}; target at most {TargetRatio}); " +
                           $"{calls} draw calls a frame (target at most {TargetDrawCalls}), bare {BareLine().Match(bareLine).Groups["calls"].Value}");
     }
 

@@ -27,8 +27,7 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
 
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
-    /// <summary>The background quad reaches a little past the layout so the clip's rounded edge is always covered.</summary>
-    private static readonly RectF BackgroundArea = new(-2f, -2f, Screen.Width + 4f, Screen.Height + 4f);
+    private static readonly RasterizerState Unclipped = new() { CullMode = CullMode.None, ScissorTestEnable = false };
 
     private readonly SpriteBatch batch = new(device);
 
@@ -38,16 +37,15 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
         device.SetRenderTarget(target);
         var whole = box.PixelBounds;
         var bg = list.Background;
-        var background = new XnaColor(bg.R, bg.G, bg.B, 1f);
-        var quad = !ClearBackground(whole, background);
+
+        // The whole target takes the layout's background in one clear, which costs the rasteriser
+        // next to nothing; the bars around the layout (often a pixel, from rounding) are made black
+        // after the frame, outside its clip.
+        device.Clear(new XnaColor(bg.R, bg.G, bg.B, 1f));
         device.ScissorRectangle = whole;
         var transform = Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(box.X, box.Y, 0f);
         var clip = whole;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, Clipped, null, transform);
-        if (quad)
-        {
-            DrawEntry(atlas.White, BackgroundArea, background, false);
-        }
 
         foreach (ref readonly var item in list.Items)
         {
@@ -77,6 +75,7 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
         }
 
         batch.End();
+        DrawBars(whole);
         if (target is not null)
         {
             device.SetRenderTarget(null);
@@ -84,22 +83,33 @@ internal sealed class DrawListRenderer(GraphicsDevice device, SpriteAtlas atlas,
     }
 
     /// <summary>
-    /// The layout's pixels its background. Where the layout fills the target (a window of the
-    /// layout's shape, a capture) one clear does it, which costs the rasteriser next to nothing;
-    /// otherwise the bars are cleared black and the caller covers the layout with a quad (a clear
-    /// ignores the viewport, and a scissored one is not reliable across MonoGame's back-buffer flip).
-    /// False when the quad is needed.
+    /// Black over whatever of the target lies outside the layout (a clear ignores the viewport,
+    /// and a scissored one is not reliable across MonoGame's back-buffer flip); nothing when the
+    /// layout fills the target (a window of the layout's shape, a capture).
     /// </summary>
-    private bool ClearBackground(Rectangle layout, XnaColor background)
+    private void DrawBars(Rectangle layout)
     {
-        if (layout == device.Viewport.Bounds)
+        var all = device.Viewport.Bounds;
+        if (layout == all)
         {
-            device.Clear(background);
-            return true;
+            return;
         }
 
-        device.Clear(XnaColor.Black);
-        return false;
+        var white = atlas.White;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Unclipped);
+        Bar(new Rectangle(all.Left, all.Top, all.Width, layout.Top - all.Top));
+        Bar(new Rectangle(all.Left, layout.Bottom, all.Width, all.Bottom - layout.Bottom));
+        Bar(new Rectangle(all.Left, layout.Top, layout.Left - all.Left, layout.Height));
+        Bar(new Rectangle(layout.Right, layout.Top, all.Right - layout.Right, layout.Height));
+        batch.End();
+
+        void Bar(Rectangle r)
+        {
+            if (r.Width > 0 && r.Height > 0)
+            {
+                batch.Draw(white.Texture, r, white.Source, XnaColor.Black);
+            }
+        }
     }
 
     /// <summary>A clip given in layout units as window pixels, never outside the letterbox.</summary>

@@ -10,24 +10,32 @@ namespace Floorcraft.Platform.Desktop;
 /// </summary>
 internal static class StartupClock
 {
-    private static readonly List<(string Name, long At)> Marks = [];
+    // Plain arrays, not a list of tuples, which the JIT would have to compile at the first mark.
+    private static readonly string[] Names = new string[64];
+    private static readonly long[] Times = new long[64];
+    private static readonly object Gate = new();
+    private static int count;
     private static long origin = Stopwatch.GetTimestamp();
 
     public static void Start(long timestamp)
     {
-        lock (Marks)
+        lock (Gate)
         {
             origin = timestamp;
-            Marks.Clear();
+            count = 0;
         }
     }
 
     public static void Mark(string name)
     {
         var now = Stopwatch.GetTimestamp();
-        lock (Marks)
+        lock (Gate)
         {
-            Marks.Add((name, now));
+            if (count < Names.Length)
+            {
+                Names[count] = name;
+                Times[count++] = now;
+            }
         }
     }
 
@@ -35,11 +43,11 @@ internal static class StartupClock
     public static string Describe()
     {
         var sb = new StringBuilder("start-up, ms after Main:");
-        lock (Marks)
+        lock (Gate)
         {
-            foreach (var (name, at) in Marks)
+            for (var i = 0; i < count; i++)
             {
-                sb.Append($" {name} {Stopwatch.GetElapsedTime(origin, at).TotalMilliseconds:0},");
+                sb.Append($" {Names[i]} {Stopwatch.GetElapsedTime(origin, Times[i]).TotalMilliseconds:0},");
             }
         }
 

@@ -26,27 +26,13 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set
-        {
-            if (value != localPosition)
-            {
-                localPosition = value;
-                SceneObject.LayoutChanged();
-            }
-        }
+        set => Place(ref localPosition, value);
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set
-        {
-            if (value != localScale)
-            {
-                localScale = value;
-                SceneObject.LayoutChanged();
-            }
-        }
+        set => Place(ref localScale, value);
     }
 
     public Vector3 Position
@@ -150,6 +136,16 @@ public sealed class Transform
         }
 
         return null;
+    }
+
+    /// <summary>A placement the UI walk reads: the scene hears of a change.</summary>
+    private void Place(ref Vector3 field, Vector3 value)
+    {
+        if (value != field)
+        {
+            field = value;
+            SceneObject.LayoutChanged();
+        }
     }
 
     private static Vector3 SafeScale(Vector3 s) => new(s.X == 0 ? 1 : s.X, s.Y == 0 ? 1 : s.Y, s.Z == 0 ? 1 : s.Z);
