@@ -48,8 +48,8 @@ internal static partial class StartupBench
                 double bareMs = 0;
                 if (bareFirst)
                 {
-                    var (w, h) = (size.Split(' ')[0], size.Split(' ')[1]);
-                    (bareMs, _) = FirstFrame(Child.Info(display, bare, ["window", w, h]));
+                    var wh = size.Split(' ');
+                    (bareMs, _) = FirstFrame(Child.Info(display, bare, ["window", wh[0], wh[1]]));
                 }
 
                 var (ms, line) = FirstFrame(Child.Info(display, game, ["--windowed", "--scene", scene, "--data-dir", data, "--script", script], data));

@@ -87,7 +87,10 @@ public static class Cli
     {
         try
         {
-            _ = Directory.Exists(Resources.Root) && Directory.GetFiles(Resources.Root).Length >= 0;
+            if (Directory.Exists(Resources.Root))
+            {
+                _ = Directory.GetFiles(Resources.Root);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

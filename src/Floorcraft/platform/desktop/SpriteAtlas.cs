@@ -51,6 +51,7 @@ internal sealed class SpriteAtlas : IDisposable
         {
             Clear(first, pageSize - GlyphRows, GlyphRows);
         }
+
         pages.Add((first, new ShelfPacker(pageSize, pageSize - GlyphRows)));
     }
 

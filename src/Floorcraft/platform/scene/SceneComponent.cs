@@ -28,14 +28,7 @@ public abstract class SceneComponent
     public bool Enabled
     {
         get => enabled;
-        set
-        {
-            if (value != enabled)
-            {
-                enabled = value;
-                LayoutChanged();
-            }
-        }
+        set => SetLayout(ref enabled, value);
     }
 
     internal bool Started { get; set; }
