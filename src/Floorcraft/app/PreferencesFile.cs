@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
 
 namespace Floorcraft.App;
 

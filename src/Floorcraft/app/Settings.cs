@@ -2,7 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Ads;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Share;
 
 namespace Floorcraft.App;
 

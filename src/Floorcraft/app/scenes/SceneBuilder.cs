@@ -1,6 +1,9 @@
 using System.Numerics;
-using Floorcraft.Platform;
-using Floorcraft.Screens;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Shared;
 
 namespace Floorcraft.App.Scenes;
 
@@ -28,7 +31,7 @@ public readonly struct SceneBuilder(Scene scene)
     public SceneObject Canvas(string name, int order, float alpha = 1f, bool interactable = true, bool blocks = true)
     {
         var o = scene.Create(name);
-        o.Transform.LocalPosition = Platform.Canvas.Center;
+        o.Transform.LocalPosition = Platform.UI.Canvas.Center;
         o.AddComponent(new Canvas { SortingOrder = order });
         o.AddComponent<CanvasGroup>().Set(alpha, interactable, blocks);
         return o;

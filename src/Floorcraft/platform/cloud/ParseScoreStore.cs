@@ -4,8 +4,9 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>
 /// The online leaderboard: a client of the Parse Server REST interface. The installation signs in

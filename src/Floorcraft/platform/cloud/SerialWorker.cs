@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>One background thread that runs queued work in order, one item at a time.</summary>
 internal sealed class SerialWorker : IDisposable

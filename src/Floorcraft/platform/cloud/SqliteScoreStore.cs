@@ -1,7 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>
 /// The leaderboard kept in one SQLite file of the data folder, for play without a server.

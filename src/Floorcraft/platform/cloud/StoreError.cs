@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>Why a store request failed. Code is the store's own code where it gave one, else one of ours.</summary>
 public sealed record StoreError(int Code, string Message)

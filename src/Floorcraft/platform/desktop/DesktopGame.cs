@@ -7,6 +7,9 @@ using Microsoft.Xna.Framework.Input;
 using StbImageSharp;
 using XnaKeyboard = Microsoft.Xna.Framework.Input.Keyboard;
 using XnaMouse = Microsoft.Xna.Framework.Input.Mouse;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.Platform.Desktop;
 

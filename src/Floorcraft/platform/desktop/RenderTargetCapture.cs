@@ -1,4 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.Platform.Desktop;
 

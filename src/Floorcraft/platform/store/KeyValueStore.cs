@@ -4,8 +4,9 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Store;
 
 /// <summary>
 /// The key-value store kept in one file of the data folder (or only in memory when built without a path).
