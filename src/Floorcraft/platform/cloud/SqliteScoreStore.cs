@@ -204,7 +204,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
             error = StoreLog.FaultError("the local leaderboard", e);
         }
 
-        StoreLog.Failed(operation, error, fault, []);
+        StoreLog.Failed($"{operation} in \"{path}\"", error, fault, []);
         return (default, error);
     }
 

@@ -16,9 +16,10 @@ internal static class DamagedFile
     /// throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the rename failed.
     /// </summary>
     public static string KeepAside(string path, string stampFormat, params string[] companions) =>
-        KeepAside(path, DateTime.UtcNow.ToString(stampFormat, CultureInfo.InvariantCulture), (IReadOnlyList<string>)companions);
+        KeepAsideAs(path, DateTime.UtcNow.ToString(stampFormat, CultureInfo.InvariantCulture), companions);
 
-    internal static string KeepAside(string path, string stamp, IReadOnlyList<string> companions)
+    /// <summary>As <see cref="KeepAside"/>, with the stamp given rather than the time.</summary>
+    internal static string KeepAsideAs(string path, string stamp, IReadOnlyList<string> companions)
     {
         var first = path + Infix + stamp;
         for (var n = 1; n < 1000; n++)
