@@ -15,13 +15,8 @@ public sealed class StoreErrorLogTests
     private const string ClientKey = "client-key-93ad-never-logged";
     private const string Session = "r:session-0b7e-never-logged";
 
-    private static readonly CloudSettings Settings = new()
-    {
-        ServerUrl = "http://127.0.0.1:9/parse",
-        ApplicationId = AppId,
-        ClientKey = ClientKey,
-        Timeout = TimeSpan.FromSeconds(20),
-    };
+    // Nothing listens there: the handler below answers instead.
+    private static readonly CloudSettings Settings = new() { ServerUrl = "http://127.0.0.1:9/parse", ApplicationId = AppId, ClientKey = ClientKey };
 
     public static TheoryData<string> Stores => ["local", "online"];
 
