@@ -15,5 +15,8 @@ public sealed record StoreError(int Code, string Message)
     /// <summary>The local database could not be read or written.</summary>
     public const int Local = -4;
 
+    /// <summary>A fault in the game's own code, not in anything outside it; the log has its stack.</summary>
+    public const int Fault = -5;
+
     public override string ToString() => $"{Message} (code {Code})";
 }
