@@ -15,7 +15,7 @@ public static class ReplayReader
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Reads the file at <paramref name="path"/>; a file that cannot be opened throws the usual IOException.</summary>
-    public static Replay ReadFile(string path)
+    public static ReplayRun ReadFile(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         if (stream.Length > ReplayFormat.MaxFileBytes)
@@ -31,7 +31,7 @@ public static class ReplayReader
         return Read(bytes.AsSpan(0, read));
     }
 
-    public static Replay Read(ReadOnlySpan<byte> file)
+    public static ReplayRun Read(ReadOnlySpan<byte> file)
     {
         CheckMagic(file);
         if (file.Length < ReplayFormat.FixedBytes)
@@ -159,7 +159,7 @@ public static class ReplayReader
         }
     }
 
-    private static Replay ReadBody(ReplayHeader header, byte[] body)
+    private static ReplayRun ReadBody(ReplayHeader header, byte[] body)
     {
         var pos = 0;
         var frame = default(ReplayFrame);
@@ -215,6 +215,6 @@ public static class ReplayReader
             throw ReplayRefusedException.Damaged("it holds more than its run");
         }
 
-        return new Replay(header, tokens, events);
+        return new ReplayRun(header, tokens, events);
     }
 }

@@ -80,10 +80,10 @@ public sealed class ReplayRecorder
     }
 
     /// <summary>The run so far, with the header's claims; the frame count and the format version are the recorder's.</summary>
-    public Replay ToReplay(ReplayHeader header)
+    public ReplayRun ToReplay(ReplayHeader header)
     {
         FlushRun();
-        return new Replay(
+        return new ReplayRun(
             header with { FrameCount = FrameCount, FormatVersion = ReplayFormat.Version },
             tokens.AsSpan(0, length).ToArray(),
             events.AsSpan(0, eventCount).ToArray());

@@ -14,7 +14,7 @@ public static class ReplayWriter
     /// <summary>Magic, version, game version's length, couple, seed, score, level, frames, play time, date, two body lengths.</summary>
     private const int FixedHeaderBytes = 4 + 2 + 1 + 4 + 8 + 4 + 4 + 4 + 8 + 8 + 4 + 4;
 
-    public static byte[] ToBytes(Replay replay)
+    public static byte[] ToBytes(ReplayRun replay)
     {
         var header = replay.Header;
         if (header.Problem() is { } problem)
@@ -52,7 +52,7 @@ public static class ReplayWriter
     }
 
     /// <summary>The frames' tokens, then the events: their count, and each as the frames since the last event and its kind.</summary>
-    private static byte[] Body(Replay replay)
+    private static byte[] Body(ReplayRun replay)
     {
         var events = replay.Events;
         var body = new byte[replay.Frames.Length + FrameCodec.MaxVarintBytes + events.Count * (FrameCodec.MaxVarintBytes + 1)];

@@ -1,9 +1,9 @@
 namespace Floorcraft.Replay;
 
 /// <summary>A recorded run: its header, its frames (kept encoded, decoded as they are played) and its events.</summary>
-public sealed class Replay
+public sealed class ReplayRun
 {
-    internal Replay(ReplayHeader header, byte[] frames, ReplayEvent[] events)
+    internal ReplayRun(ReplayHeader header, byte[] frames, ReplayEvent[] events)
     {
         Header = header;
         Frames = frames;
