@@ -38,7 +38,7 @@ public sealed record ReplayHeader
 
         if (Couple < 0 || FinalScore < 0 || Level < 0 || FrameCount < 0 || !(PlayTime >= 0))
         {
-            return ReplayRefusedException.Damaged("its header holds a negative number");
+            return ReplayRefusedException.Damaged("its header holds an impossible number");
         }
 
         if (FrameCount > ReplayFormat.MaxFrames)

@@ -9,35 +9,22 @@ internal ref struct SpanWriter(Span<byte> dest)
 
     public int Position { get; private set; }
 
-    public void Bytes(ReadOnlySpan<byte> value)
-    {
-        value.CopyTo(dest[Position..]);
-        Position += value.Length;
-    }
+    public void Bytes(ReadOnlySpan<byte> value) => value.CopyTo(Next(value.Length));
 
-    public void Byte(byte value) => dest[Position++] = value;
+    public void Byte(byte value) => Next(1)[0] = value;
 
-    public void UInt16(ushort value)
-    {
-        BinaryPrimitives.WriteUInt16LittleEndian(dest[Position..], value);
-        Position += 2;
-    }
+    public void UInt16(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Next(2), value);
 
-    public void Int32(int value)
-    {
-        BinaryPrimitives.WriteInt32LittleEndian(dest[Position..], value);
-        Position += 4;
-    }
+    public void Int32(int value) => BinaryPrimitives.WriteInt32LittleEndian(Next(4), value);
 
-    public void Int64(long value)
-    {
-        BinaryPrimitives.WriteInt64LittleEndian(dest[Position..], value);
-        Position += 8;
-    }
+    public void Int64(long value) => BinaryPrimitives.WriteInt64LittleEndian(Next(8), value);
 
-    public void Double(double value)
+    public void Double(double value) => BinaryPrimitives.WriteDoubleLittleEndian(Next(8), value);
+
+    private Span<byte> Next(int count)
     {
-        BinaryPrimitives.WriteDoubleLittleEndian(dest[Position..], value);
-        Position += 8;
+        var span = dest.Slice(Position, count);
+        Position += count;
+        return span;
     }
 }

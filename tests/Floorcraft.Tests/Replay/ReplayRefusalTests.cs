@@ -49,7 +49,7 @@ public sealed class ReplayRefusalTests
         { "an unknown event", ReplayRefusal.Damaged, "its run event 1 makes no sense" },
         { "bytes after the run", ReplayRefusal.Damaged, "it holds more than its run" },
         { "a game version that is not text", ReplayRefusal.Damaged, "its game version is not text" },
-        { "a negative score", ReplayRefusal.Damaged, "its header holds a negative number" },
+        { "a negative score", ReplayRefusal.Damaged, "its header holds an impossible number" },
     };
 
     private static byte[] FileFor(string name) => name switch
