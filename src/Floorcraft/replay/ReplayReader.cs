@@ -61,7 +61,7 @@ public static class ReplayReader
             throw ReplayRefusedException.Damaged($"its format version is {version}");
         }
 
-        var header = ReadHeader(ref r);
+        var header = ReadHeader(ref r, version);
         var bodyLength = r.Int32();
         var compressedLength = r.Int32();
         if (bodyLength > ReplayFormat.MaxBodyBytes)
@@ -92,7 +92,7 @@ public static class ReplayReader
         }
     }
 
-    private static ReplayHeader ReadHeader(ref SpanReader r)
+    private static ReplayHeader ReadHeader(ref SpanReader r, int version)
     {
         var versionBytes = r.Bytes(r.Byte());
         string gameVersion;
@@ -107,6 +107,7 @@ public static class ReplayReader
 
         var header = new ReplayHeader
         {
+            FormatVersion = version,
             GameVersion = gameVersion,
             Couple = r.Int32(),
             Seed = r.Int64(),
