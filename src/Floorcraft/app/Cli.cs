@@ -167,9 +167,10 @@ public static class Cli
                     Log.Info("floorcraft: " + stopped.Reason);
                     return stopped.ExitCode;
                 case Preparation.Ready ready when opened is not null:
+                    // The capture reaches the window only once it has its parts.
+                    opened.Begin(ready.Parts);
                     game = opened;
-                    game.Begin(ready.Parts);
-                    return RunWindow(game, ready.Parts.Services);
+                    return RunWindow(opened, ready.Parts.Services);
                 default:
                     failure!.Throw();
                     return ExitCrash;
