@@ -37,4 +37,16 @@ public sealed class DigitDisplay : SceneComponent
             v /= 10;
         }
     }
+
+    /// <summary>Shows value like Show, with the places above its highest digit hidden (the lowest always shows).</summary>
+    public void ShowTrimmed(int value, Sprite[] digits)
+    {
+        Show(value, digits);
+        var v = Math.Max(value, 0);
+        for (var i = 0; i < Places.Length; i++)
+        {
+            Places[i].Color = Places[i].Color.WithAlpha(i == 0 || v > 0 ? 1f : 0f);
+            v /= 10;
+        }
+    }
 }
