@@ -95,20 +95,9 @@ public static class CollectionScene
         b.Button(canvas, "back_btn", "Common/back_btn", SceneBuilder.TopLeft(BackAt.X, BackAt.Y), BackSize, a => a.ClickReturnTitleBtn, Control.Back);
 
         var (dialog, number, prof, name, description) = BuildDialog(b);
-        controller.book = new CollectionBook
-        {
-            Page = SceneBuilder.PanelOf(canvas),
-            Book = SceneBuilder.ImageOf(book),
-            SlotGroup = slotGroup,
-            Slots = slots,
-            Pre = SceneBuilder.ImageOf(pre),
-            Next = SceneBuilder.ImageOf(next),
-            Dialog = dialog,
-            Number = number,
-            Prof = prof,
-            Name = name,
-            Description = description,
-        };
+        controller.book = new CollectionBook(
+            SceneBuilder.PanelOf(canvas), SceneBuilder.ImageOf(book), slotGroup, slots, SceneBuilder.ImageOf(pre), SceneBuilder.ImageOf(next),
+            dialog, number, prof, name, description);
     }
 
     private static (CanvasGroup Dialog, DigitDisplay Number, UIImage Prof, UIText Name, UIText Description) BuildDialog(SceneBuilder b)

@@ -45,9 +45,7 @@ public static class LoadScene
         b.Button(panel, "decide_btn", "Common/decide_btn", new(0f, -180f), new(240f, 88f), a => a.ClickInitNameDialogDecideBtn, Control.Confirm);
 
         var reconnect = b.ReconnectDialog(ReconnectDialogOrder, a => a.ClickRecconect_LoadScene);
-        s.Create("LoadController").AddComponent(new LoadController
-        {
-            hud = new LoadHud { NameDialog = SceneBuilder.PanelOf(dialog), NameField = field, ReconnectDialog = reconnect },
-        });
+        var hud = new LoadHud(SceneBuilder.PanelOf(dialog), field, reconnect);
+        s.Create("LoadController").AddComponent(new LoadController { hud = hud });
     }
 }

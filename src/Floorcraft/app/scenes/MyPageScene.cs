@@ -43,32 +43,18 @@ public static class MyPageScene
         b.Button(canvas, "edit_btn", "MyPage/edit_btn", EditButtonAt, new(150f, 90f), a => a.ClickNameDialogEditBtn);
 
         var wide = new Vector2(40f, 55f);
-        var highScore = b.Digits(canvas, "highScoreObj", OnPanel(465f, 359f), 4, wide, 48f);
-        var totalScore = b.Digits(canvas, "totalScoreObj", OnPanel(465f, 469f), 6, new(34f, 48f), 38f);
-        var playCount = b.Digits(canvas, "playCountObj", OnPanel(465f, 579f), 4, wide, 48f);
-        var ranking = b.Digits(canvas, "rankingObj", OnPanel(440f, 789f), 4, wide, 48f);
-        var totalRanking = b.Digits(canvas, "totalRankingObj", OnPanel(440f, 899f), 4, wide, 48f);
+        var highScore = b.Digits(canvas, "highScoreObj", OnPanel(465f, 359f), SceneBuilder.ScorePlaces, wide, 48f);
+        var totalScore = b.Digits(canvas, "totalScoreObj", OnPanel(465f, 469f), SceneBuilder.TotalPlaces, new(34f, 48f), 38f);
+        var playCount = b.Digits(canvas, "playCountObj", OnPanel(465f, 579f), DigitDisplay.PlacesFor(GameLimits.PlayCountMax), wide, 48f);
+        var ranking = b.Digits(canvas, "rankingObj", OnPanel(440f, 789f), DigitDisplay.PlacesFor(GameLimits.PlaceShownMax), wide, 48f);
+        var totalRanking = b.Digits(canvas, "totalRankingObj", OnPanel(440f, 899f), DigitDisplay.PlacesFor(GameLimits.PlaceShownMax), wide, 48f);
 
         b.Button(canvas, "back_btn", "Common/back_btn", new(0f, -560f), new(260f, 110f), a => a.ClickReturnTitleBtn, Control.Back);
 
         var (nameDialog, nameField) = BuildNameDialog(b);
         var reconnect = b.ReconnectDialog(ReconnectDialogOrder, a => a.ClickRecconect_MyPage);
-        s.Create("MyPageController").AddComponent(new MyPageController
-        {
-            hud = new MyPageHud
-            {
-                Page = SceneBuilder.PanelOf(canvas),
-                NameText = nameText,
-                HighScore = highScore,
-                TotalScore = totalScore,
-                PlayCount = playCount,
-                Ranking = ranking,
-                TotalRanking = totalRanking,
-                NameDialog = nameDialog,
-                NameField = nameField,
-                ReconnectDialog = reconnect,
-            },
-        });
+        var hud = new MyPageHud(SceneBuilder.PanelOf(canvas), nameText, highScore, totalScore, playCount, ranking, totalRanking, nameDialog, nameField, reconnect);
+        s.Create("MyPageController").AddComponent(new MyPageController { hud = hud });
     }
 
     private static (CanvasGroup Dialog, UIInputField Field) BuildNameDialog(SceneBuilder b)

@@ -65,18 +65,10 @@ public static class RankingScene
 
         s.Create("RankingController").AddComponent(new RankingController
         {
-            scoreObj = Row("ScoreObj", 4, new(40f, 56f), 44f),
-            scoreObj2 = Row("ScoreObj2", 6, new(34f, 48f), 38f),
+            scoreObj = Row("ScoreObj", SceneBuilder.ScorePlaces, new(40f, 56f), 44f),
+            scoreObj2 = Row("ScoreObj2", SceneBuilder.TotalPlaces, new(34f, 48f), 38f),
             spOwnRow = Resources.LoadSprite("Ranking/row_own"),
-            hud = new RankingHud
-            {
-                Page = SceneBuilder.PanelOf(canvas),
-                Heading = SceneBuilder.ImageOf(heading),
-                HighPanel = high,
-                RuikeiPanel = ruikei,
-                ScrollArea = area.Transform,
-                ReconnectDialog = reconnect,
-            },
+            hud = new RankingHud(SceneBuilder.PanelOf(canvas), SceneBuilder.ImageOf(heading), high, ruikei, area.Transform, reconnect),
         });
     }
 

@@ -4,6 +4,7 @@ using Floorcraft.Platform.Input;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Screens.Shared;
+using Floorcraft.Services;
 
 namespace Floorcraft.App.Scenes;
 
@@ -15,6 +16,10 @@ namespace Floorcraft.App.Scenes;
 public readonly struct SceneBuilder(Scene scene)
 {
     public const string ReconnectDialogName = "ReconnectDialogCanvas";
+
+    /// <summary>The places of a score display (a run's score or a best one) and of a total display: as many as their caps have.</summary>
+    public static readonly int ScorePlaces = DigitDisplay.PlacesFor(GameLimits.ScoreMax);
+    public static readonly int TotalPlaces = DigitDisplay.PlacesFor(GameLimits.TotalScoreMax);
 
     public Scene Scene => scene;
 

@@ -44,15 +44,15 @@ public static class ScoreScene
 
         var canvas = b.Canvas("Canvas", BoardOrder, 0f, false, false);
         b.Image(canvas, "board", "Score/board", BoardAt, new Vector2(680f, 980f) * BoardScale);
-        var score = b.Digits(canvas, "scoreObj", OnBoard(ScoreWellY), 4, ScoreDigit, 60f);
+        var score = b.Digits(canvas, "scoreObj", OnBoard(ScoreWellY), SceneBuilder.ScorePlaces, ScoreDigit, 60f);
         var ranks = b.Group(canvas, "rnk_bg", Vector2.Zero);
         DigitDisplay[] best =
         [
-            b.Digits(ranks, "first", OnBoard(FirstWellY), 4, BoardDigit, 44f),
-            b.Digits(ranks, "second", OnBoard(SecondWellY), 4, BoardDigit, 44f),
-            b.Digits(ranks, "third", OnBoard(ThirdWellY), 4, BoardDigit, 44f),
+            b.Digits(ranks, "first", OnBoard(FirstWellY), SceneBuilder.ScorePlaces, BoardDigit, 44f),
+            b.Digits(ranks, "second", OnBoard(SecondWellY), SceneBuilder.ScorePlaces, BoardDigit, 44f),
+            b.Digits(ranks, "third", OnBoard(ThirdWellY), SceneBuilder.ScorePlaces, BoardDigit, 44f),
         ];
-        var total = b.Digits(ranks, "total", OnBoard(TotalWellY), 6, BoardDigit, 46f);
+        var total = b.Digits(ranks, "total", OnBoard(TotalWellY), SceneBuilder.TotalPlaces, BoardDigit, 46f);
 
         // The share button fills the empty lower part of its panel's art.
         var share = b.Image(canvas, "share_panel", "Score/share_panel", new(0f, -360f), new(450f, 225f));
@@ -63,18 +63,8 @@ public static class ScoreScene
         b.Image(newRecord, "new_record", "Score/new_record", new(0f, 585f), new(392f, 126f));
 
         var reconnect = b.ReconnectDialog(ReconnectDialogOrder, a => a.ClickRecconect_Score);
-        s.Create("ScoreController").AddComponent(new ScoreController
-        {
-            board = new ScoreBoard
-            {
-                Board = SceneBuilder.PanelOf(canvas),
-                Score = score,
-                Best = best,
-                Total = total,
-                NewRecord = SceneBuilder.PanelOf(newRecord),
-                ReconnectDialog = reconnect,
-            },
-        });
+        var board = new ScoreBoard(SceneBuilder.PanelOf(canvas), score, best, total, SceneBuilder.PanelOf(newRecord), reconnect);
+        s.Create("ScoreController").AddComponent(new ScoreController { board = board });
     }
 
     private static Vector2 OnBoard(float wellY) => BoardAt + new Vector2(0f, (980f / 2f - wellY) * BoardScale);

@@ -88,21 +88,8 @@ public static class SettingsDialog
         var note = b.Text(panel, "note", SettingsPanel.AddressNote, OnPanel(NoteAt.X, NoteAt.Y), new(600f, 30f), 21f, SettingsPanel.NoteColor);
 
         b.Button(panel, "close_btn", "Settings/close_btn", OnPanel(CloseAt.X, CloseAt.Y), CloseSize, a => a.ClickSettingsCloseBtn, Control.Back);
-        dialog.AddComponent(new SettingsPanel
-        {
-            hud = new SettingsHud
-            {
-                Dialog = SceneBuilder.PanelOf(dialog),
-                Behind = behind,
-                Sliders = sliders,
-                Knobs = knobs,
-                Percents = percents,
-                Toggles = buttons,
-                ToggleLooks = looks,
-                Address = address,
-                Note = note,
-            },
-        });
+        var hud = new SettingsHud(SceneBuilder.PanelOf(dialog), behind, sliders, knobs, percents, buttons, looks, address, note);
+        dialog.AddComponent(new SettingsPanel { hud = hud });
         return dialog;
     }
 

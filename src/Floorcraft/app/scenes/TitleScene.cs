@@ -93,17 +93,7 @@ public static class TitleScene
         var (selected, selectedImages) = BuildSelected(b);
         var description = BuildDescription(b);
         SettingsDialog.Build(b, SettingsDialogOrder, panel);
-        title.hud = new TitleHud
-        {
-            Panel = panel,
-            Logo = logo,
-            Best = best,
-            Total = total,
-            CoupleButtons = couples,
-            Selected = selected,
-            SelectedImages = selectedImages,
-            Description = description,
-        };
+        title.hud = new TitleHud(panel, logo, best, total, couples, selected, selectedImages, description);
     }
 
     private static (CanvasGroup Panel, UIImage Logo, DigitDisplay[] Best, DigitDisplay Total, SceneObject[] Couples) BuildTitlePanel(SceneBuilder b)
@@ -116,11 +106,11 @@ public static class TitleScene
         var digit = new Vector2(30f, 42f);
         DigitDisplay[] best =
         [
-            b.Digits(board, "first", OnBoard(300f, 242f), 4, digit, 34f),
-            b.Digits(board, "second", OnBoard(300f, 352f), 4, digit, 34f),
-            b.Digits(board, "third", OnBoard(300f, 462f), 4, digit, 34f),
+            b.Digits(board, "first", OnBoard(300f, 242f), SceneBuilder.ScorePlaces, digit, 34f),
+            b.Digits(board, "second", OnBoard(300f, 352f), SceneBuilder.ScorePlaces, digit, 34f),
+            b.Digits(board, "third", OnBoard(300f, 462f), SceneBuilder.ScorePlaces, digit, 34f),
         ];
-        var total = b.Digits(board, "total", OnBoard(320f, 660f), 6, digit, 34f);
+        var total = b.Digits(board, "total", OnBoard(320f, 660f), SceneBuilder.TotalPlaces, digit, 34f);
 
         var select = b.Image(canvas, "SelectCanvas", "Title/select_frame", SceneBuilder.TopLeft(SelectAt.X, SelectAt.Y), new(700f, 320f));
         var couples = new SceneObject[3];

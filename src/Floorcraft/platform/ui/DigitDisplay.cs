@@ -12,6 +12,18 @@ public sealed class DigitDisplay : SceneComponent
     /// <summary>places[i] is the place 10^i.</summary>
     public UIImage[] Places { get; init; } = [];
 
+    /// <summary>The places a display needs to show every number up to max.</summary>
+    public static int PlacesFor(int max)
+    {
+        var places = 1;
+        for (var v = max / 10; v > 0; v /= 10)
+        {
+            places++;
+        }
+
+        return places;
+    }
+
     /// <summary>The largest number the places can show.</summary>
     public int Max
     {

@@ -2,28 +2,12 @@ using Floorcraft.Platform.UI;
 
 namespace Floorcraft.Screens.MyPage;
 
-/// <summary>What the player's page builder made for its controller and buttons to reach.</summary>
-public sealed class MyPageHud
-{
-    /// <summary>"Canvas": the page, hidden until both places are drawn.</summary>
-    public required CanvasGroup Page { get; init; }
-
-    public required UIText NameText { get; init; }
-
-    public required DigitDisplay HighScore { get; init; }
-
-    public required DigitDisplay TotalScore { get; init; }
-
-    public required DigitDisplay PlayCount { get; init; }
-
-    /// <summary>The places by best score and by total score.</summary>
-    public required DigitDisplay Ranking { get; init; }
-
-    public required DigitDisplay TotalRanking { get; init; }
-
-    public required CanvasGroup NameDialog { get; init; }
-
-    public required UIInputField NameField { get; init; }
-
-    public required CanvasGroup ReconnectDialog { get; init; }
-}
+/// <summary>
+/// What the player's page builder made for its controller and buttons to reach: the page ("Canvas",
+/// hidden until both places are drawn) with the name and the five figures (best, total, runs, place
+/// by best, place by total); the name dialog and its field; the reconnect dialog.
+/// </summary>
+public sealed record MyPageHud(
+    CanvasGroup Page, UIText NameText,
+    DigitDisplay HighScore, DigitDisplay TotalScore, DigitDisplay PlayCount, DigitDisplay Ranking, DigitDisplay TotalRanking,
+    CanvasGroup NameDialog, UIInputField NameField, CanvasGroup ReconnectDialog);

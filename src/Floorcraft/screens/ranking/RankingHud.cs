@@ -3,22 +3,11 @@ using Floorcraft.Platform.UI;
 
 namespace Floorcraft.Screens.Ranking;
 
-/// <summary>What the ranking scene's builder made for its controller to reach.</summary>
-public sealed class RankingHud
-{
-    /// <summary>"Canvas": the list screen, hidden until its rows are built.</summary>
-    public required CanvasGroup Page { get; init; }
-
-    /// <summary>"NowRankText": the heading of the list on show.</summary>
-    public required UIImage Heading { get; init; }
-
-    /// <summary>The toggle's two panels: the one of the list not on show is active.</summary>
-    public required SceneObject HighPanel { get; init; }
-
-    public required SceneObject RuikeiPanel { get; init; }
-
-    /// <summary>The rows' parent.</summary>
-    public required Transform ScrollArea { get; init; }
-
-    public required CanvasGroup ReconnectDialog { get; init; }
-}
+/// <summary>
+/// What the ranking scene's builder made for its controller to reach: the list screen ("Canvas",
+/// hidden until its rows are built), the heading of the list on show, the toggle's two panels
+/// (the one of the list not on show is active), the rows' parent and the reconnect dialog.
+/// </summary>
+public sealed record RankingHud(
+    CanvasGroup Page, UIImage Heading, SceneObject HighPanel, SceneObject RuikeiPanel,
+    Transform ScrollArea, CanvasGroup ReconnectDialog);

@@ -2,13 +2,5 @@ using Floorcraft.Platform.UI;
 
 namespace Floorcraft.Screens.Start;
 
-/// <summary>What the start-up scene's builder made for its controller and buttons to reach.</summary>
-public sealed class LoadHud
-{
-    /// <summary>"InitNameDialogCanvas": the registration dialog.</summary>
-    public required CanvasGroup NameDialog { get; init; }
-
-    public required UIInputField NameField { get; init; }
-
-    public required CanvasGroup ReconnectDialog { get; init; }
-}
+/// <summary>What the start-up scene's builder made for its controller and buttons to reach: the registration dialog, its field, the reconnect dialog.</summary>
+public sealed record LoadHud(CanvasGroup NameDialog, UIInputField NameField, CanvasGroup ReconnectDialog);
