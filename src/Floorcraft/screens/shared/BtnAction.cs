@@ -9,8 +9,9 @@ namespace Floorcraft.Screens.Shared;
 
 /// <summary>
 /// The button handlers of every screen, one file per screen; this one holds the navigation
-/// handlers and the play scene's pause toggle. A handler takes no argument, keeps no state and
-/// finds what it needs when it runs. The hover look comes from BtnScript.
+/// handlers and the play scene's pause toggle. A handler takes no argument and keeps no state: it
+/// finds its screen's controller by type when it runs and reaches the screen's objects through the
+/// handles the controller was built with. The hover look comes from BtnScript.
 /// </summary>
 public sealed partial class BtnAction : BtnScript
 {
