@@ -3,7 +3,6 @@ using Floorcraft.App;
 using Floorcraft.App.Scenes;
 using Floorcraft.Platform.Input;
 using Floorcraft.Platform.Runtime;
-using Floorcraft.Platform.Store;
 using Floorcraft.Platform.UI;
 using Floorcraft.Services;
 
@@ -12,7 +11,7 @@ namespace Floorcraft.Tests.Screens;
 /// <summary>Every screen's keyed buttons: Esc backs out or pauses, Enter decides a name, and no other button answers a key.</summary>
 public sealed class KeyBindingTests
 {
-    public KeyBindingTests() => MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
+    public KeyBindingTests() => MarivelPlayerPrefs.Store = Floorcraft.Platform.Store.KeyValueStore.InMemory();
 
     public static TheoryData<string, string[]> Screens() => new()
     {
