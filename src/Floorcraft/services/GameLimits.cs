@@ -3,7 +3,7 @@ namespace Floorcraft.Services;
 /// <summary>The game's limits, each written once: the screens, the rules and the name fields read them here.</summary>
 public static class GameLimits
 {
-    /// <summary>Characters in a player's name.</summary>
+    /// <summary>Characters in a player's name, in UTF-16 units (a surrogate pair counts two).</summary>
     public const int NameMaxLength = 12;
 
     /// <summary>The highest score of one run, and the highest best score kept.</summary>

@@ -2,8 +2,8 @@ using Floorcraft.Tests.Cloud;
 using Floorcraft.Tests.Screens;
 using Floorcraft.Tests.Support;
 using Floorcraft.App;
+using Floorcraft.App.Scenes;
 using Floorcraft.Platform.Cloud;
-using Floorcraft.Screens.Result;
 using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Faults;
@@ -29,14 +29,14 @@ public sealed class ResultReconnectTests(ParseServerFixture parse)
         {
             s.EndRun(57);
             parse.StopServer(0);
-            s.H.FramesUntil(() => s.Shown(ScoreController.ReconnectDialogPath), 200);
+            s.H.FramesUntil(() => s.Shown(SceneBuilder.ReconnectDialogName), 200);
             s.H.Frames(50);
             Assert.Equal((4, 100, 30), (MarivelPlayerPrefs.LoadPlayCount(), MarivelPlayerPrefs.LoadTotalScore(), MarivelPlayerPrefs.LoadHighScore1()));
-            Assert.False(s.Group(ScoreController.BoardPath).Interactable);
+            Assert.False(s.Group("Canvas").Interactable);
 
             // A retry while it is still down only shows the dialog again.
-            s.H.Click(ScoreController.ReconnectDialogPath + "/reconnect_btn");
-            s.H.FramesUntil(() => s.Shown(ScoreController.ReconnectDialogPath), 200);
+            s.H.Click(SceneBuilder.ReconnectDialogName + "/reconnect_btn");
+            s.H.FramesUntil(() => s.Shown(SceneBuilder.ReconnectDialogName), 200);
             Assert.Equal(4, MarivelPlayerPrefs.LoadPlayCount());
         }
         finally
@@ -44,8 +44,8 @@ public sealed class ResultReconnectTests(ParseServerFixture parse)
             parse.RestartServer(0);
         }
 
-        s.H.Click(ScoreController.ReconnectDialogPath + "/reconnect_btn");
-        s.H.FramesUntil(() => s.Group(ScoreController.BoardPath).Interactable, 200);
+        s.H.Click(SceneBuilder.ReconnectDialogName + "/reconnect_btn");
+        s.H.FramesUntil(() => s.Group("Canvas").Interactable, 200);
         s.H.Frames(100);
 
         Assert.Equal((5, 157, 57), (MarivelPlayerPrefs.LoadPlayCount(), MarivelPlayerPrefs.LoadTotalScore(), MarivelPlayerPrefs.LoadHighScore1()));
@@ -53,6 +53,6 @@ public sealed class ResultReconnectTests(ParseServerFixture parse)
         var record = s.Read(id);
         Assert.NotNull(record);
         Assert.Equal((57, 157), (record.HighScore, record.TotalScore));
-        Assert.False(s.Shown(ScoreController.ReconnectDialogPath));
+        Assert.False(s.Shown(SceneBuilder.ReconnectDialogName));
     }
 }

@@ -277,7 +277,7 @@ public sealed class MyPageTests
         b.H.Frames(1);
 
         Assert.Equal("abcdefghijkl", field.Text);
-        Assert.Equal(Floorcraft.App.Scenes.MyPageScene.MaxNameLength, field.Text.Length);
+        Assert.Equal(Floorcraft.Services.GameLimits.NameMaxLength, field.Text.Length);
         b.H.Click("NameDialogCanvas/decide_btn");
         Assert.Equal("abcdefghijkl", MarivelPlayerPrefs.LoadPlayerName());
     }

@@ -13,7 +13,7 @@ public sealed class StartUpTests
 {
     private const string NameDialog = "InitNameDialogCanvas";
     private const string Reconnect = "ReconnectDialogCanvas";
-    private const string Field = LoadController.NameFieldPath;
+    private const string Field = "InitNameDialogCanvas/panel/NameInputField";
     private const string Decide = "InitNameDialogCanvas/panel/decide_btn";
 
     private static UIInputField FieldOf(StoreScreenRun run) => run.H.Get<UIInputField>(Field);
@@ -170,7 +170,7 @@ public sealed class StartUpTests
     {
         using var run = new StoreScreenRun("memory").StartUp();
         var field = FieldOf(run);
-        Assert.Equal(LoadScene.NameMaxLength, field.MaxLength);
+        Assert.Equal(GameLimits.NameMaxLength, field.MaxLength);
         run.H.Click(Field);
         for (var i = 0; i < 8; i++)
         {
@@ -185,7 +185,7 @@ public sealed class StartUpTests
         Keyboard.FeedKey(EditKey.Paste);
         run.H.Frames(1);
         Assert.Equal("abcdefghijkl", field.Text);
-        Assert.Equal(LoadScene.NameMaxLength, field.Text.Length);
+        Assert.Equal(GameLimits.NameMaxLength, field.Text.Length);
 
         // Set from code the same way.
         field.Text = "x\ny";

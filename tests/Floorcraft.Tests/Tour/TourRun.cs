@@ -6,6 +6,7 @@ using Floorcraft.App;
 using Floorcraft.App.Scenes;
 using Floorcraft.Platform.Desktop;
 using Floorcraft.Platform.Runtime;
+using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Tour;
 
@@ -144,7 +145,7 @@ public sealed partial class TourRun
         // Registration: the default name wiped, a name typed, decide.
         Shot(0.60, "01-registration.png");
         Tap(0.70, TourLayout.Centre(LoadScene.Name, "NameInputField"), "field");
-        for (var i = 0; i < LoadScene.NameMaxLength; i++)
+        for (var i = 0; i < GameLimits.NameMaxLength; i++)
         {
             At(0.90 + i * 0.01, "key backspace");
         }
@@ -188,7 +189,7 @@ public sealed partial class TourRun
         Shot(t += 2.5, "13-my-page.png");
         Tap(t += 0.2, TourLayout.Centre("MyPage", "Canvas/edit_btn"), "edit");
         Tap(t += 1.0, TourLayout.Centre("MyPage", "NameDialogCanvas/NameInputField"), "name field");
-        for (var i = 0; i < MyPageScene.MaxNameLength + 2; i++)
+        for (var i = 0; i < GameLimits.NameMaxLength + 2; i++)
         {
             At(t + 0.2 + i * 0.01, "key backspace");
         }

@@ -3,6 +3,7 @@ using Floorcraft.Platform.Audio;
 using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
+using Floorcraft.Services;
 
 namespace Floorcraft.App.Scenes;
 
@@ -13,7 +14,7 @@ namespace Floorcraft.App.Scenes;
 /// </summary>
 internal static class CheckScene
 {
-    public const string Name = "Check";
+    public const string Name = SceneNames.Check;
     public const string Title = "フロアクラフト 確認";
 
     public static readonly Color Background = Color.FromHex("#5A1E2C");
@@ -31,9 +32,9 @@ internal static class CheckScene
         marker.AddComponent(new SpriteRenderer { Sprite = Resources.LoadSprite("Check/marker") });
 
         var canvas = b.Canvas("Canvas", 0);
-        var label = b.Text(canvas, "Label", Title, SceneBuilder.TopLeft(375, 180), new(700, 120), 56, Color.FromHex("#F6E7C8"));
+        var label = b.Text(canvas, "Label", Title, SceneBuilder.TopLeft(375, 180), new(700, 120), 56, Palette.Cream);
 
-        var panel = b.Image(canvas, "Panel", null, SceneBuilder.TopLeft(375, 620), new(640, 180), color: Color.FromHex("#F6E7C8").WithAlpha(0.25f));
+        var panel = b.Image(canvas, "Panel", null, SceneBuilder.TopLeft(375, 620), new(640, 180), color: Palette.Cream.WithAlpha(0.25f));
         b.Text(panel, "Text", "半透明のパネル\n右寄せ", Vector2.Zero, new(600, 160), 40, Color.White, TextAlign.Right);
 
         var button = b.Image(canvas, "Button", null, SceneBuilder.TopLeft(375, 900), new(360, 110), raycast: true, color: Color.FromHex("#D9A441"));
@@ -48,17 +49,17 @@ internal static class CheckScene
                 beep.Play();
             },
         });
-        b.Text(button, "Text", "押す", Vector2.Zero, new(360, 110), 48, Color.FromHex("#3B2A33"));
+        b.Text(button, "Text", "押す", Vector2.Zero, new(360, 110), 48, Palette.Plum);
 
         var field = b.Group(canvas, "NameField", SceneBuilder.TopLeft(375, 1080));
         field.AddComponent(new UIInputField
         {
             Size = new Vector2(520, 90),
             Color = Color.FromHex("#FFF8EA"),
-            TextColor = Color.FromHex("#3B2A33"),
+            TextColor = Palette.Plum,
             FontSize = 36,
             Placeholder = "名前を入力",
-            MaxLength = 12,
+            MaxLength = GameLimits.NameMaxLength,
         });
 
         b.Text(canvas, "Note", "左寄せの文\n二行目 ABC 123", SceneBuilder.TopLeft(375, 1235), new(630, 110), 28, Color.White, TextAlign.Left);

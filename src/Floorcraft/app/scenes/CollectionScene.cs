@@ -1,5 +1,6 @@
 using System.Numerics;
 using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Screens.Collection;
@@ -15,13 +16,10 @@ namespace Floorcraft.App.Scenes;
 /// </summary>
 public static class CollectionScene
 {
-    public const string Name = "Collection";
+    public const string Name = SceneNames.Collection;
 
     public const int BookCanvasOrder = 0;
     public const int DialogOrder = 10;
-
-    public static readonly Color Plum = Color.FromHex("#3B2A33");
-    public static readonly Color Cream = Color.FromHex("#F6E7C8");
 
     // The book art (1400 x 1000 px) drawn 740 layout units wide.
     public static readonly Vector2 BookAt = new(375f, 640f);
@@ -61,52 +59,58 @@ public static class CollectionScene
     public static void Build(Scene s)
     {
         var b = new SceneBuilder(s);
-        b.Camera(5f, Color.FromHex("#2A1418"));
-        s.Create("CollectionController").AddComponent<CollectionController>();
+        b.Camera(5f, Palette.Backdrop);
+        var controller = s.Create("CollectionController").AddComponent<CollectionController>();
         s.Create("UIController").AddComponent<UIController>();
 
         var canvas = b.Canvas("Canvas", BookCanvasOrder);
         b.Image(canvas, "screen_bg", "Common/screen_bg", Vector2.Zero, new(Screen.Width, Screen.Height));
-        b.Text(canvas, "heading", "キャラクターずかん", SceneBuilder.TopLeft(375f, 150f), new(700f, 80f), 64f, Cream);
+        b.Text(canvas, "heading", "キャラクターずかん", SceneBuilder.TopLeft(375f, 150f), new(700f, 80f), 64f, Palette.Cream);
         var met = 0;
         for (var e = 0; e < CollectionController.CharaCount; e++)
         {
             met += MarivelPlayerPrefs.LoadCharaEncount(e) == 1 ? 1 : 0;
         }
 
-        b.Text(canvas, "count", $"であったキャラクター  {met} / {CollectionController.CharaCount}", SceneBuilder.TopLeft(375f, 240f), new(700f, 50f), 32f, Cream);
+        b.Text(canvas, "count", $"であったキャラクター  {met} / {CollectionController.CharaCount}", SceneBuilder.TopLeft(375f, 240f), new(700f, 50f), 32f, Palette.Cream);
 
-        b.Image(canvas, "book_bg", "Collection/Book/0", SceneBuilder.TopLeft(BookAt.X, BookAt.Y), new(1400f * BookScale, 1000f * BookScale));
+        var book = b.Image(canvas, "book_bg", "Collection/Book/0", SceneBuilder.TopLeft(BookAt.X, BookAt.Y), new(1400f * BookScale, 1000f * BookScale));
         var group = b.Group(canvas, "btnGroup", Vector2.Zero);
-        group.AddComponent<CanvasGroup>();
+        var slotGroup = group.AddComponent<CanvasGroup>();
         var frame = Resources.LoadSprite("Collection/slot_frame");
+        var slots = new UIImage[CollectionController.SlotsPerPage];
         for (var n = 1; n <= CollectionController.SlotsPerPage; n++)
         {
             var at = SlotAt(n);
             var slot = b.Button<CharaBtnAction>(group, $"chara{n}_btn", "Collection/nodata", SceneBuilder.TopLeft(at.X, at.Y), ThumbSize, a => a.ClickCharaBtn);
+            slots[n - 1] = SceneBuilder.ImageOf(slot);
             var ring = b.Image(slot, "frame", null, Vector2.Zero, FrameSize);
             ring.GetComponent<UIImage>()!.Sprite = frame;
         }
 
-        b.Button(canvas, "pre_btn", "Collection/pre_btn", SceneBuilder.TopLeft(PageButtonX[0], PageButtonY), PageButtonSize, a => a.ClickCollectionPre);
-        b.Button(canvas, "next_btn", "Collection/next_btn", SceneBuilder.TopLeft(PageButtonX[1], PageButtonY), PageButtonSize, a => a.ClickCollectionNext);
-        var page = b.Text(canvas, "page", "1 / 2", SceneBuilder.TopLeft(375f, PageButtonY), new(240f, 60f), 40f, Cream);
+        var pre = b.Button(canvas, "pre_btn", "Collection/pre_btn", SceneBuilder.TopLeft(PageButtonX[0], PageButtonY), PageButtonSize, a => a.ClickCollectionPre);
+        var next = b.Button(canvas, "next_btn", "Collection/next_btn", SceneBuilder.TopLeft(PageButtonX[1], PageButtonY), PageButtonSize, a => a.ClickCollectionNext);
+        var page = b.Text(canvas, "page", "1 / 2", SceneBuilder.TopLeft(375f, PageButtonY), new(240f, 60f), 40f, Palette.Cream);
         page.SceneObject.AddComponent<PageLabel>();
-        b.Button(canvas, "back_btn", "Common/back_btn", SceneBuilder.TopLeft(BackAt.X, BackAt.Y), BackSize, a => a.ClickReturnTitleBtn);
+        b.Button(canvas, "back_btn", "Common/back_btn", SceneBuilder.TopLeft(BackAt.X, BackAt.Y), BackSize, a => a.ClickReturnTitleBtn, Control.Back);
 
-        BuildDialog(b);
+        var (dialog, number, prof, name, description) = BuildDialog(b);
+        controller.book = new CollectionBook(
+            SceneBuilder.PanelOf(canvas), SceneBuilder.ImageOf(book), slotGroup, slots, SceneBuilder.ImageOf(pre), SceneBuilder.ImageOf(next),
+            dialog, number, prof, name, description);
     }
 
-    private static void BuildDialog(SceneBuilder b)
+    private static (CanvasGroup Dialog, DigitDisplay Number, UIImage Prof, UIText Name, UIText Description) BuildDialog(SceneBuilder b)
     {
         var dialog = b.Dialog("CharaDialogCanvas", DialogOrder);
         var k = DialogScale;
         b.Image(dialog, "panel", "Collection/chara_dialog", OnDialog(340f, 580f), new(680f * k, 1160f * k));
-        b.Digits(dialog, "numObj", OnDialog(270f, 165f), 3, new(34f, 46f), 36f);
-        b.Image(dialog, "charaProf", "Collection/CharaProf/prof_chara1", OnDialog(340f, 500f), new(480f * k, 560f * k));
-        b.Text(dialog, "nameText", "", OnDialog(340f, 835f), new(520f * k, 70f * k), 28f, Plum);
-        b.Text(dialog, "descriptionText", "", OnDialog(340f, 959f), new(520f * k, 150f * k), 28f, Plum);
-        b.Button(dialog, "close_btn", "Collection/close_btn", OnDialog(340f, 1130f), new(280f * k, 110f * k), a => a.ClickCharaDialogCancelBtn);
+        var number = b.Digits(dialog, "numObj", OnDialog(270f, 165f), 3, new(34f, 46f), 36f);
+        var prof = b.Image(dialog, "charaProf", "Collection/CharaProf/prof_chara1", OnDialog(340f, 500f), new(480f * k, 560f * k));
+        var name = b.Text(dialog, "nameText", "", OnDialog(340f, 835f), new(520f * k, 70f * k), 28f, Palette.Plum);
+        var description = b.Text(dialog, "descriptionText", "", OnDialog(340f, 959f), new(520f * k, 150f * k), 28f, Palette.Plum);
+        b.Button(dialog, "close_btn", "Collection/close_btn", OnDialog(340f, 1130f), new(280f * k, 110f * k), a => a.ClickCharaDialogCancelBtn, Control.Back);
+        return (SceneBuilder.PanelOf(dialog), number, SceneBuilder.ImageOf(prof), name, description);
 
         // A point of the dialog art (pixels from its top left) as a place on the full-screen dialog canvas.
         static Vector2 OnDialog(float px, float py) =>

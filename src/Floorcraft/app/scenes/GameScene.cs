@@ -1,6 +1,7 @@
 using System.Numerics;
 using Floorcraft.Platform.Contacts;
 using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Play;
@@ -128,7 +129,7 @@ public static partial class GameScene
             b.Image(status, "Star" + n, "Game/HUD/star_empty", new(-6f + (n - 1) * 40f, 0f), new(38f, 38f));
         }
 
-        b.Button(hud, "pause_btn", "Game/UI/pause_btn", new(322f, HudY), new(60f, 60f), a => a.ClickPauseBtn);
+        b.Button(hud, "pause_btn", "Game/UI/pause_btn", new(322f, HudY), new(60f, 60f), a => a.ClickPauseBtn, Control.Back | Control.Pause);
     }
 
     private static void BuildBonusCanvas(SceneBuilder b)
@@ -181,7 +182,7 @@ public static partial class GameScene
     {
         var dialog = b.Dialog("PauseDialogCanvas", PauseDialogOrder);
         b.Image(dialog, "panel", "Game/UI/pause_dialog", Vector2.Zero, new(300f, 250f)); // its art carries the heading
-        b.Button(dialog, "resume_btn", "Game/UI/resume_btn", new(0f, -60f), new(200f, 60f), a => a.ClickPauseBtn);
+        b.Button(dialog, "resume_btn", "Game/UI/resume_btn", new(0f, -60f), new(200f, 60f), a => a.ClickPauseBtn, Control.Back | Control.Pause);
 
         // The score so far can be shared while the run is paused.
         b.Button(dialog, "share_btn", "Score/share_btn", new(0f, -190f), new(150f, 55f), a => a.ClickShareBtn);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Screens.Start;
+using Floorcraft.Services;
 
 namespace Floorcraft.App.Scenes;
 
@@ -12,22 +14,17 @@ namespace Floorcraft.App.Scenes;
 /// </summary>
 public static class LoadScene
 {
-    public const string Name = "Load";
-
-    /// <summary>Names longer than this do not fit the ranking's name column.</summary>
-    public const int NameMaxLength = 12;
+    public const string Name = SceneNames.Load;
 
     public const int BackgroundOrder = 0;
     public const int NameDialogOrder = 10;
     public const int ReconnectDialogOrder = 11;
 
-    public static readonly Color FieldText = Color.FromHex("#3B2A33");
-
     public static void Build(Scene s)
     {
         SystemObjectBuilder.Build(s);
         var b = new SceneBuilder(s);
-        b.Camera(5f, Color.FromHex("#5A1025"));
+        b.Camera(5f, Palette.Wine);
 
         var background = b.Canvas("BgCanvas", BackgroundOrder, 1f, false, false);
         b.Image(background, "screen_bg", "Common/screen_bg", Vector2.Zero, new(Screen.Width, Screen.Height));
@@ -37,18 +34,18 @@ public static class LoadScene
         var dialog = b.Dialog("InitNameDialogCanvas", NameDialogOrder);
         var panel = b.Image(dialog, "panel", "Load/name_dialog", new(0f, 40f), new(640f, 560f));
         b.Image(panel, "name_field", "Common/name_field", new(0f, -56f), new(500f, 110f));
-        var field = b.Group(panel, "NameInputField", new(-30f, -56f));
-        field.AddComponent(new UIInputField
+        var field = b.Group(panel, "NameInputField", new(-30f, -56f)).AddComponent(new UIInputField
         {
             Size = new Vector2(420f, 96f),
             Color = Color.Clear,
-            TextColor = FieldText,
+            TextColor = Palette.Plum,
             FontSize = 32f,
-            MaxLength = NameMaxLength,
+            MaxLength = GameLimits.NameMaxLength,
         });
-        b.Button(panel, "decide_btn", "Common/decide_btn", new(0f, -180f), new(240f, 88f), a => a.ClickInitNameDialogDecideBtn);
+        b.Button(panel, "decide_btn", "Common/decide_btn", new(0f, -180f), new(240f, 88f), a => a.ClickInitNameDialogDecideBtn, Control.Confirm);
 
-        b.ReconnectDialog(ReconnectDialogOrder, a => a.ClickRecconect_LoadScene);
-        s.Create("LoadController").AddComponent<LoadController>();
+        var reconnect = b.ReconnectDialog(ReconnectDialogOrder, a => a.ClickRecconect_LoadScene);
+        var hud = new LoadHud(SceneBuilder.PanelOf(dialog), field, reconnect);
+        s.Create("LoadController").AddComponent(new LoadController { hud = hud });
     }
 }

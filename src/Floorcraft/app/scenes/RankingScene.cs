@@ -1,8 +1,10 @@
 using System.Numerics;
 using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Screens.Ranking;
+using Floorcraft.Services;
 
 namespace Floorcraft.App.Scenes;
 
@@ -32,17 +34,16 @@ public static class RankingScene
     public static readonly Vector2 NameSize = new(262f, 64f);
 
     public const float NameFontSize = 34f;
-    public static readonly Color NameColor = Color.FromHex("#3B2A33");
 
     public static void Build(Scene s)
     {
         var b = new SceneBuilder(s);
-        b.Camera(5f, Color.FromHex("#2A1418"));
+        b.Camera(5f, Palette.Backdrop);
         var backdrop = b.Canvas("BackdropCanvas", BackdropOrder, 1f, false, false);
         b.Image(backdrop, "screen_bg", "Common/screen_bg", Vector2.Zero, new(Screen.Width, Screen.Height));
 
         var canvas = b.Canvas("Canvas", CanvasOrder, 0f, false, false);
-        b.Image(canvas, "NowRankText", "Ranking/highScore", new(0f, 600f), new(520f, 96f));
+        var heading = b.Image(canvas, "NowRankText", "Ranking/highScore", new(0f, 600f), new(520f, 96f));
 
         var frame = b.Image(canvas, "list_frame", "Ranking/list_frame", FrameAt, FrameSize);
         var view = b.Image(frame, "ScrollView", null, new(0f, 6f), ViewportSize, raycast: true, color: Color.White.WithAlpha(0f));
@@ -58,15 +59,16 @@ public static class RankingScene
         b.Button(high, "high_btn", "Ranking/high_btn", Vector2.Zero, new(300f, 110f), a => a.ClickChangeRanking);
         var ruikei = b.Group(canvas, "ruikei_btn_panel", toggleAt);
         b.Button(ruikei, "ruikei_btn", "Ranking/ruikei_btn", Vector2.Zero, new(300f, 110f), a => a.ClickChangeRanking);
-        b.Button(canvas, "back_btn", "Common/back_btn", new(-190f, -580f), new(260f, 110f), a => a.ClickReturnTitleBtn);
+        b.Button(canvas, "back_btn", "Common/back_btn", new(-190f, -580f), new(260f, 110f), a => a.ClickReturnTitleBtn, Control.Back);
 
-        b.ReconnectDialog(ReconnectDialogOrder, a => a.ClickRecconect_Ranking);
+        var reconnect = b.ReconnectDialog(ReconnectDialogOrder, a => a.ClickRecconect_Ranking);
 
         s.Create("RankingController").AddComponent(new RankingController
         {
-            scoreObj = Row("ScoreObj", 4, new(40f, 56f), 44f),
-            scoreObj2 = Row("ScoreObj2", 6, new(34f, 48f), 38f),
+            scoreObj = Row("ScoreObj", SceneBuilder.ScorePlaces, new(40f, 56f), 44f),
+            scoreObj2 = Row("ScoreObj2", SceneBuilder.TotalPlaces, new(34f, 48f), 38f),
             spOwnRow = Resources.LoadSprite("Ranking/row_own"),
+            hud = new RankingHud(SceneBuilder.PanelOf(canvas), SceneBuilder.ImageOf(heading), high, ruikei, area.Transform, reconnect),
         });
     }
 
@@ -81,27 +83,30 @@ public static class RankingScene
         {
             var o = new SceneObject(name) { Tag = RankingController.ScoreObjectTag };
             o.Transform.LocalScale = new Vector3(RowScale, RowScale, 1f);
-            o.AddComponent(new UIImage { Sprite = row, Size = RowSize, RaycastTarget = false });
-            Part(o, "numImage", new(-270f, 3f)).AddComponent(new UIImage { Sprite = badge, Size = new(88f, 88f), RaycastTarget = false });
-            Part(o, "numText", new(-84f, 3f)).AddComponent(new UIText
+            var background = o.AddComponent(new UIImage { Sprite = row, Size = RowSize, RaycastTarget = false });
+            var badgeImage = Part(o, "numImage", new(-270f, 3f)).AddComponent(new UIImage { Sprite = badge, Size = new(88f, 88f), RaycastTarget = false });
+            var nameText = Part(o, "numText", new(-84f, 3f)).AddComponent(new UIText
             {
                 Size = NameSize,
                 FontSize = NameFontSize,
                 Align = TextAlign.Left,
-                Color = NameColor,
+                Color = Palette.Plum,
                 Overflow = TextOverflow.Ellipsis,
             });
-            Part(o, "labelImage", new(-292f, 44f)).AddComponent(new UIImage { Sprite = marker, Size = new(84f, 72f), RaycastTarget = false, Enabled = false });
+            var own = Part(o, "labelImage", new(-292f, 44f)).AddComponent(new UIImage { Sprite = marker, Size = new(84f, 72f), RaycastTarget = false, Enabled = false });
             var digits = Part(o, "numObj", new(188f, 3f));
+            var images = new UIImage[places];
             var k = 1;
             for (var i = 0; i < places; i++)
             {
                 var x = (places - 1) * spacing / 2f - i * spacing;
-                Part(digits, k.ToString(System.Globalization.CultureInfo.InvariantCulture), new(x, 0f))
+                images[i] = Part(digits, k.ToString(System.Globalization.CultureInfo.InvariantCulture), new(x, 0f))
                     .AddComponent(new UIImage { Sprite = zero, Size = digitSize, RaycastTarget = false });
                 k *= 10;
             }
 
+            var score = digits.AddComponent(new DigitDisplay { Places = images });
+            o.AddComponent(new RankingRow { Background = background, Badge = badgeImage, Name = nameText, Marker = own, Score = score });
             return o;
         });
     }

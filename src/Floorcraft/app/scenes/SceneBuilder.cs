@@ -4,6 +4,7 @@ using Floorcraft.Platform.Input;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Screens.Shared;
+using Floorcraft.Services;
 
 namespace Floorcraft.App.Scenes;
 
@@ -14,6 +15,12 @@ namespace Floorcraft.App.Scenes;
 /// </summary>
 public readonly struct SceneBuilder(Scene scene)
 {
+    public const string ReconnectDialogName = "ReconnectDialogCanvas";
+
+    /// <summary>The places of a score display (a run's score or a best one) and of a total display: as many as their caps have.</summary>
+    public static readonly int ScorePlaces = DigitDisplay.PlacesFor(GameLimits.ScoreMax);
+    public static readonly int TotalPlaces = DigitDisplay.PlacesFor(GameLimits.TotalScoreMax);
+
     public Scene Scene => scene;
 
     /// <summary>A screenshot point (top-left origin, y down) as a place on a full-screen canvas.</summary>
@@ -49,13 +56,13 @@ public readonly struct SceneBuilder(Scene scene)
     /// The "ReconnectDialogCanvas" of every scene that talks to the score store: hidden at the start,
     /// one retry button bound to the scene's reconnect handler.
     /// </summary>
-    public SceneObject ReconnectDialog(int order, Func<BtnAction, Action> onRetry)
+    public CanvasGroup ReconnectDialog(int order, Func<BtnAction, Action> onRetry)
     {
-        var dialog = Dialog("ReconnectDialogCanvas", order);
+        var dialog = Dialog(ReconnectDialogName, order);
         Image(dialog, "panel", "Common/reconnect_dialog", Vector2.Zero, new(600f, 480f));
         // The button fills the room the art leaves under its message, clear of the frame.
         Button(dialog, "reconnect_btn", "Common/reconnect_btn", new(0f, -135f), new(340f, 102f), onRetry);
-        return dialog;
+        return PanelOf(dialog);
     }
 
     /// <summary>An empty object that groups others (a digit display, a row).</summary>
@@ -87,9 +94,10 @@ public readonly struct SceneBuilder(Scene scene)
 
     /// <summary>
     /// A button with the hover look of its handler class T (BtnScript: the sprite + "2"; BtnScript3: alpha;
-    /// BtnScript2 or none: no look), clicking the handler that onClick picks from T.
+    /// BtnScript2 or none: no look), clicking the handler that onClick picks from T; keys press it as a tap
+    /// would (Esc backs out or pauses, Enter decides a name).
     /// </summary>
-    public SceneObject Button<T>(SceneObject parent, string name, string sprite, Vector2 at, Vector2 size, Func<T, Action>? onClick)
+    public SceneObject Button<T>(SceneObject parent, string name, string sprite, Vector2 at, Vector2 size, Func<T, Action>? onClick, Control keys = Control.None)
         where T : SceneComponent, new()
     {
         var o = Image(parent, name, sprite, at, size, raycast: true);
@@ -99,9 +107,8 @@ public readonly struct SceneBuilder(Scene scene)
             look.btn_string = sprite;
         }
 
-        var click = onClick?.Invoke(handlers);
-        o.AddComponent(new UIButton { OnClick = click });
-        if (click is not null && KeysOf(click.Method.Name) is var keys and not Control.None)
+        o.AddComponent(new UIButton { OnClick = onClick?.Invoke(handlers) });
+        if (keys != Control.None)
         {
             o.AddComponent(new KeyButton { Keys = keys });
         }
@@ -109,19 +116,15 @@ public readonly struct SceneBuilder(Scene scene)
         return o;
     }
 
-    /// <summary>The keys that press a button with this handler: Esc backs out or pauses, Enter decides a name.</summary>
-    public static Control KeysOf(string handler) => handler switch
-    {
-        nameof(BtnAction.ClickPauseBtn) => Control.Back | Control.Pause,
-        nameof(BtnAction.ClickReturnTitleBtn) or nameof(BtnAction.ClickSettingsCloseBtn) => Control.Back,
-        "ClickNameDialogCancelBtn" or "ClickCharaDialogCancelBtn" => Control.Back,
-        "ClickInitNameDialogDecideBtn" or "ClickNameDialogDecideBtn" => Control.Confirm,
-        _ => Control.None,
-    };
-
     /// <summary>A BtnAction button: the hover sprite at its sprite path + "2".</summary>
-    public SceneObject Button(SceneObject parent, string name, string sprite, Vector2 at, Vector2 size, Func<BtnAction, Action> onClick) =>
-        Button<BtnAction>(parent, name, sprite, at, size, onClick);
+    public SceneObject Button(SceneObject parent, string name, string sprite, Vector2 at, Vector2 size, Func<BtnAction, Action> onClick, Control keys = Control.None) =>
+        Button<BtnAction>(parent, name, sprite, at, size, onClick, keys);
+
+    /// <summary>The panel group of a canvas or dialog this builder made.</summary>
+    public static CanvasGroup PanelOf(SceneObject canvas) => canvas.GetComponent<CanvasGroup>()!;
+
+    /// <summary>The image of an object made by Image or Button.</summary>
+    public static UIImage ImageOf(SceneObject o) => o.GetComponent<UIImage>()!;
 
     /// <summary>
     /// A digit display: one image per decimal place named "1", "10", … under a group, the highest place

@@ -1,5 +1,5 @@
 using Floorcraft.Platform.Runtime;
-
+using Floorcraft.Services;
 
 namespace Floorcraft.App.Scenes;
 
@@ -7,7 +7,7 @@ namespace Floorcraft.App.Scenes;
 public static class SceneCatalog
 {
     /// <summary>The scene a plain start opens: the first of these that the build has.</summary>
-    public static readonly string[] StartOrder = ["Load", "Title", "Game", "Check"];
+    public static readonly string[] StartOrder = [SceneNames.Load, SceneNames.Title, SceneNames.Game, SceneNames.Check];
 
     public static SceneRegistry Create()
     {
@@ -15,19 +15,19 @@ public static class SceneCatalog
 
         // One line per scene; keep them in the order the player meets them.
         r.SystemObject = SystemObjectBuilder.Build;
-        r.Add(LoadScene.Name, LoadScene.Build);
-        r.Add(TitleScene.Name, TitleScene.Build);
-        r.Add("Game", GameScene.Build);
-        r.Add(ScoreScene.Name, ScoreScene.Build);
-        r.Add("MyPage", MyPageScene.Build);
-        r.Add("Ranking", RankingScene.Build);
-        r.Add(CollectionScene.Name, CollectionScene.Build);
-        r.Add(CheckScene.Name, CheckScene.Build);
+        r.Add(SceneNames.Load, LoadScene.Build);
+        r.Add(SceneNames.Title, TitleScene.Build);
+        r.Add(SceneNames.Game, GameScene.Build);
+        r.Add(SceneNames.Score, ScoreScene.Build);
+        r.Add(SceneNames.MyPage, MyPageScene.Build);
+        r.Add(SceneNames.Ranking, RankingScene.Build);
+        r.Add(SceneNames.Collection, CollectionScene.Build);
+        r.Add(SceneNames.Check, CheckScene.Build);
         return r;
     }
 
     public static string StartScene(SceneRegistry r) => StartOrder.First(r.Contains);
 
     /// <summary>Every scene but the start-up scene, which makes the system object itself, needs it built first.</summary>
-    public static bool NeedsSystemObject(string scene) => scene != "Load";
+    public static bool NeedsSystemObject(string scene) => scene != SceneNames.Load;
 }

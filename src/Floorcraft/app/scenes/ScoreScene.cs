@@ -1,8 +1,10 @@
 using System.Numerics;
 using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Screens.Result;
+using Floorcraft.Services;
 
 namespace Floorcraft.App.Scenes;
 
@@ -13,7 +15,7 @@ namespace Floorcraft.App.Scenes;
 /// </summary>
 public static class ScoreScene
 {
-    public const string Name = "Score";
+    public const string Name = SceneNames.Score;
 
     public const int BackgroundOrder = 0;
     public const int BoardOrder = 1;
@@ -35,30 +37,34 @@ public static class ScoreScene
     public static void Build(Scene s)
     {
         var b = new SceneBuilder(s);
-        b.Camera(5f, Color.FromHex("#5A1025"));
+        b.Camera(5f, Palette.Wine);
 
         var background = b.Canvas("BgCanvas", BackgroundOrder, 1f, false, false);
         b.Image(background, "screen_bg", "Common/screen_bg", Vector2.Zero, new(Screen.Width, Screen.Height));
 
         var canvas = b.Canvas("Canvas", BoardOrder, 0f, false, false);
         b.Image(canvas, "board", "Score/board", BoardAt, new Vector2(680f, 980f) * BoardScale);
-        b.Digits(canvas, "scoreObj", OnBoard(ScoreWellY), 4, ScoreDigit, 60f);
+        var score = b.Digits(canvas, "scoreObj", OnBoard(ScoreWellY), SceneBuilder.ScorePlaces, ScoreDigit, 60f);
         var ranks = b.Group(canvas, "rnk_bg", Vector2.Zero);
-        b.Digits(ranks, "first", OnBoard(FirstWellY), 4, BoardDigit, 44f);
-        b.Digits(ranks, "second", OnBoard(SecondWellY), 4, BoardDigit, 44f);
-        b.Digits(ranks, "third", OnBoard(ThirdWellY), 4, BoardDigit, 44f);
-        b.Digits(ranks, "total", OnBoard(TotalWellY), 6, BoardDigit, 46f);
+        DigitDisplay[] best =
+        [
+            b.Digits(ranks, "first", OnBoard(FirstWellY), SceneBuilder.ScorePlaces, BoardDigit, 44f),
+            b.Digits(ranks, "second", OnBoard(SecondWellY), SceneBuilder.ScorePlaces, BoardDigit, 44f),
+            b.Digits(ranks, "third", OnBoard(ThirdWellY), SceneBuilder.ScorePlaces, BoardDigit, 44f),
+        ];
+        var total = b.Digits(ranks, "total", OnBoard(TotalWellY), SceneBuilder.TotalPlaces, BoardDigit, 46f);
 
         // The share button fills the empty lower part of its panel's art.
         var share = b.Image(canvas, "share_panel", "Score/share_panel", new(0f, -360f), new(450f, 225f));
         b.Button(share, "share_btn", "Score/share_btn", new(0f, -58f), new(210f, 77f), a => a.ClickShareBtn);
-        b.Button(canvas, "title_btn", "Common/title_btn", new(0f, -575f), new(288f, 99f), a => a.ClickReturnTitleBtn);
+        b.Button(canvas, "title_btn", "Common/title_btn", new(0f, -575f), new(288f, 99f), a => a.ClickReturnTitleBtn, Control.Back);
 
         var newRecord = b.Canvas("NewRecordCanvas", NewRecordOrder, 0f, false, false);
         b.Image(newRecord, "new_record", "Score/new_record", new(0f, 585f), new(392f, 126f));
 
-        b.ReconnectDialog(ReconnectDialogOrder, a => a.ClickRecconect_Score);
-        s.Create("ScoreController").AddComponent<ScoreController>();
+        var reconnect = b.ReconnectDialog(ReconnectDialogOrder, a => a.ClickRecconect_Score);
+        var board = new ScoreBoard(SceneBuilder.PanelOf(canvas), score, best, total, SceneBuilder.PanelOf(newRecord), reconnect);
+        s.Create("ScoreController").AddComponent(new ScoreController { board = board });
     }
 
     private static Vector2 OnBoard(float wellY) => BoardAt + new Vector2(0f, (980f / 2f - wellY) * BoardScale);

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Screens.Settings;
 using Floorcraft.Screens.Shared;
+using Floorcraft.Services;
 
 namespace Floorcraft.App.Scenes;
 
@@ -47,40 +49,47 @@ public static class SettingsDialog
     public static readonly Vector2 CloseAt = new(340f, 1090f);
     public static readonly Vector2 CloseSize = new(280f, 110f);
 
-    public static readonly Color Plum = Color.FromHex("#3B2A33");
     public static readonly Color FieldColor = Color.FromHex("#FFFDF7");
 
-    public static SceneObject Build(SceneBuilder b, int order)
+    /// <summary>Builds the dialog over the panel behind, which it keeps from taps while it is open.</summary>
+    public static SceneObject Build(SceneBuilder b, int order, CanvasGroup behind)
     {
         var dialog = b.Dialog(Name, order);
         var panel = b.Image(dialog, "panel", "Settings/panel", SceneBuilder.TopLeft(PanelAt.X, PanelAt.Y), PanelSize);
 
         Func<BtnAction, Action>[] toggles = [a => a.ClickSettingsMuteBtn, a => a.ClickSettingsFullscreenBtn, a => a.ClickSettingsFlashingBtn, a => a.ClickSettingsFocusPauseBtn];
+        var sliders = new UISlider[Sliders.Length];
+        var knobs = new UIImage[Sliders.Length];
+        var percents = new DigitDisplay[Sliders.Length];
         for (var i = 0; i < Sliders.Length; i++)
         {
-            Slider(b, panel, Sliders[i], OnPanel(SliderX, SliderY[i]));
-            b.Digits(panel, Sliders[i] + "_percent", OnPanel(PercentX, SliderY[i]), 3, PercentDigit, PercentSpacing);
+            (sliders[i], knobs[i]) = Slider(b, panel, Sliders[i], OnPanel(SliderX, SliderY[i]));
+            percents[i] = b.Digits(panel, Sliders[i] + "_percent", OnPanel(PercentX, SliderY[i]), 3, PercentDigit, PercentSpacing);
         }
 
+        var buttons = new UIButton[Toggles.Length];
+        var looks = new BtnScript[Toggles.Length];
         for (var i = 0; i < Toggles.Length; i++)
         {
-            b.Button(panel, Toggles[i], "Settings/toggle_off", OnPanel(ToggleX, ToggleY[i]), ToggleSize, toggles[i]);
+            var toggle = b.Button(panel, Toggles[i], "Settings/toggle_off", OnPanel(ToggleX, ToggleY[i]), ToggleSize, toggles[i]);
+            buttons[i] = toggle.GetComponent<UIButton>()!;
+            looks[i] = toggle.GetComponent<BtnScript>()!;
         }
 
-        var address = b.Group(panel, "address", OnPanel(AddressAt.X, AddressAt.Y));
-        address.AddComponent(new UIInputField
+        var address = b.Group(panel, "address", OnPanel(AddressAt.X, AddressAt.Y)).AddComponent(new UIInputField
         {
             Size = AddressSize,
             Color = FieldColor,
-            TextColor = Plum,
+            TextColor = Palette.Plum,
             FontSize = SettingsPanel.AddressFontSize,
             Placeholder = SettingsPanel.AddressPlaceholder,
             MaxLength = SettingsPanel.AddressMaxLength,
         });
-        b.Text(panel, "note", SettingsPanel.AddressNote, OnPanel(NoteAt.X, NoteAt.Y), new(600f, 30f), 21f, SettingsPanel.NoteColor);
+        var note = b.Text(panel, "note", SettingsPanel.AddressNote, OnPanel(NoteAt.X, NoteAt.Y), new(600f, 30f), 21f, SettingsPanel.NoteColor);
 
-        b.Button(panel, "close_btn", "Settings/close_btn", OnPanel(CloseAt.X, CloseAt.Y), CloseSize, a => a.ClickSettingsCloseBtn);
-        dialog.AddComponent<SettingsPanel>();
+        b.Button(panel, "close_btn", "Settings/close_btn", OnPanel(CloseAt.X, CloseAt.Y), CloseSize, a => a.ClickSettingsCloseBtn, Control.Back);
+        var hud = new SettingsHud(SceneBuilder.PanelOf(dialog), behind, sliders, knobs, percents, buttons, looks, address, note);
+        dialog.AddComponent(new SettingsPanel { hud = hud });
         return dialog;
     }
 
@@ -88,7 +97,7 @@ public static class SettingsDialog
     /// A slider: an invisible hit area a little taller than the knob, over the groove, the rose fill,
     /// the outline that hides the fill's square end and the knob.
     /// </summary>
-    private static void Slider(SceneBuilder b, SceneObject panel, string name, Vector2 at)
+    private static (UISlider Slider, UIImage Knob) Slider(SceneBuilder b, SceneObject panel, string name, Vector2 at)
     {
         var track = new Vector2(SliderLength + TrackHeight, TrackHeight);
         var o = b.Image(panel, name, null, at, new(SliderLength + KnobSize.X, KnobSize.Y + 12f), raycast: true, color: Color.White.WithAlpha(0f));
@@ -96,7 +105,8 @@ public static class SettingsDialog
         var fill = b.Image(o, "fill", null, Vector2.Zero, new(0f, TrackHeight), color: FillColor);
         b.Image(o, "frame", "Settings/slider_frame", Vector2.Zero, track);
         var knob = b.Image(o, "knob", "Settings/slider_knob", Vector2.Zero, KnobSize);
-        o.AddComponent(new UISlider { Length = SliderLength, Knob = knob.Transform, Fill = fill.GetComponent<UIImage>() });
+        var slider = o.AddComponent(new UISlider { Length = SliderLength, Knob = knob.Transform, Fill = fill.GetComponent<UIImage>() });
+        return (slider, SceneBuilder.ImageOf(knob));
     }
 
     /// <summary>A point of the panel art (pixels from its top left) as a place on the panel.</summary>

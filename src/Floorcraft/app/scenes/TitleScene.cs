@@ -4,6 +4,7 @@ using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Screens.Shared;
 using Floorcraft.Screens.Title;
+using Floorcraft.Services;
 
 namespace Floorcraft.App.Scenes;
 
@@ -15,7 +16,7 @@ namespace Floorcraft.App.Scenes;
 /// </summary>
 public static class TitleScene
 {
-    public const string Name = "Title";
+    public const string Name = SceneNames.Title;
 
     // The floor tiles are as wide as the view: 1500 px / 266.8 px per unit = 5.62 units = 10 units × 750 / 1334.
     public const float CameraSize = 5f;
@@ -73,7 +74,7 @@ public static class TitleScene
     public static void Build(Scene s)
     {
         var b = new SceneBuilder(s);
-        b.Camera(CameraSize, Color.FromHex("#2A1418"));
+        b.Camera(CameraSize, Palette.Backdrop);
 
         var tile = Resources.LoadSprite("Title/floor_tile");
         for (var i = 0; i < FloorTiles; i++)
@@ -85,34 +86,40 @@ public static class TitleScene
             o.AddComponent<TitleFloorController>();
         }
 
-        s.Create("TitleController").AddComponent<TitleController>();
+        var title = s.Create("TitleController").AddComponent<TitleController>();
         s.Create("UIController").AddComponent<UIController>();
 
-        BuildTitlePanel(b);
-        BuildSelected(b);
-        BuildDescription(b);
-        SettingsDialog.Build(b, SettingsDialogOrder);
+        var (panel, logo, best, total, couples) = BuildTitlePanel(b);
+        var (selected, selectedImages) = BuildSelected(b);
+        var description = BuildDescription(b);
+        SettingsDialog.Build(b, SettingsDialogOrder, panel);
+        title.hud = new TitleHud(panel, logo, best, total, couples, selected, selectedImages, description);
     }
 
-    private static void BuildTitlePanel(SceneBuilder b)
+    private static (CanvasGroup Panel, UIImage Logo, DigitDisplay[] Best, DigitDisplay Total, SceneObject[] Couples) BuildTitlePanel(SceneBuilder b)
     {
         var canvas = b.Canvas("Canvas", TitleCanvasOrder);
-        b.Image(canvas, "logo", "Title/logo/0", SceneBuilder.TopLeft(LogoAt.X, LogoAt.Y), LogoSize);
+        var logo = b.Image(canvas, "logo", "Title/logo/0", SceneBuilder.TopLeft(LogoAt.X, LogoAt.Y), LogoSize);
 
         var k = BoardScale;
         var board = b.Image(canvas, "rnk_bg", "Title/records_board", SceneBuilder.TopLeft(BoardAt.X, BoardAt.Y), new(640f * k, 780f * k));
         var digit = new Vector2(30f, 42f);
-        b.Digits(board, "first", OnBoard(300f, 242f), 4, digit, 34f);
-        b.Digits(board, "second", OnBoard(300f, 352f), 4, digit, 34f);
-        b.Digits(board, "third", OnBoard(300f, 462f), 4, digit, 34f);
-        b.Digits(board, "total", OnBoard(320f, 660f), 6, digit, 34f);
+        DigitDisplay[] best =
+        [
+            b.Digits(board, "first", OnBoard(300f, 242f), SceneBuilder.ScorePlaces, digit, 34f),
+            b.Digits(board, "second", OnBoard(300f, 352f), SceneBuilder.ScorePlaces, digit, 34f),
+            b.Digits(board, "third", OnBoard(300f, 462f), SceneBuilder.ScorePlaces, digit, 34f),
+        ];
+        var total = b.Digits(board, "total", OnBoard(320f, 660f), SceneBuilder.TotalPlaces, digit, 34f);
 
         var select = b.Image(canvas, "SelectCanvas", "Title/select_frame", SceneBuilder.TopLeft(SelectAt.X, SelectAt.Y), new(700f, 320f));
+        var couples = new SceneObject[3];
         for (var n = 1; n <= 3; n++)
         {
             var button = b.Button<CharaSelectBtnAction>(select, $"mini_player{n}_btn", $"Title/mini_player{n}", new(CoupleWellX[n - 1], CoupleWellY), CoupleButtonSize, a => a.ClickCharaSelectBtn);
-            var image = button.GetComponent<UIImage>()!;
+            var image = SceneBuilder.ImageOf(button);
             image.Color = image.Color.WithAlpha(BtnScript3.LeftAlpha);
+            couples[n - 1] = button;
         }
 
         b.Button(canvas, "start_btn", "Title/start_btn", SceneBuilder.TopLeft(StartAt.X, StartAt.Y), WideButtonSize, a => a.ClickStartBtn);
@@ -121,26 +128,31 @@ public static class TitleScene
         b.Button(canvas, "collection_btn", "Title/collection_btn", SceneBuilder.TopLeft(NavX[2], NavY), NavSize, a => a.ClickCollectionBtn);
         b.Button(canvas, "settings_btn", "Title/settings_btn", SceneBuilder.TopLeft(SettingsButtonAt.X, SettingsButtonAt.Y), SettingsButtonSize, a => a.ClickSettingsBtn);
         b.Button(canvas, "share_btn", "Score/share_btn", SceneBuilder.TopLeft(ShareButtonAt.X, ShareButtonAt.Y), ShareButtonSize, a => a.ClickShareBtn);
+        return (SceneBuilder.PanelOf(canvas), SceneBuilder.ImageOf(logo), best, total, couples);
 
         // A point of the records board art (pixels from its top left) as a place on the board.
         static Vector2 OnBoard(float px, float py) => new((px - 320f) * BoardScale, (390f - py) * BoardScale);
     }
 
-    private static void BuildSelected(SceneBuilder b)
+    private static (Transform Group, UIImage[] Images) BuildSelected(SceneBuilder b)
     {
         var canvas = b.Canvas("SelectedCanvas", SelectedCanvasOrder, 1f, false, false);
         canvas.Transform.LocalPosition = new Vector3(SelectedCentre.X, Screen.Height - SelectedCentre.Y, 0f);
         var group = b.Group(canvas, "SelectedImages", new(SelectedAt.X - SelectedCentre.X, SelectedCentre.Y - SelectedAt.Y));
+        var images = new UIImage[3];
         for (var n = 1; n <= 3; n++)
         {
-            b.Image(group, $"img_player{n}", $"Title/img_player{n}", Vector2.Zero, SelectedSize, color: Color.White.WithAlpha(n == 1 ? 1f : 0f));
+            images[n - 1] = SceneBuilder.ImageOf(b.Image(group, $"img_player{n}", $"Title/img_player{n}", Vector2.Zero, SelectedSize, color: Color.White.WithAlpha(n == 1 ? 1f : 0f)));
         }
+
+        return (group.Transform, images);
     }
 
-    private static void BuildDescription(SceneBuilder b)
+    private static CanvasGroup BuildDescription(SceneBuilder b)
     {
         var canvas = b.Canvas("DiscriptionCanvas", DescriptionCanvasOrder, 0f, false, false);
         b.Image(canvas, "panel", "Title/description_panel", SceneBuilder.TopLeft(DescriptionAt.X, DescriptionAt.Y), DescriptionSize);
         b.Button(canvas, "gamestart_btn", "Title/gamestart_btn", SceneBuilder.TopLeft(GameStartAt.X, GameStartAt.Y), WideButtonSize, a => a.ClickGameStartBtn);
+        return SceneBuilder.PanelOf(canvas);
     }
 }

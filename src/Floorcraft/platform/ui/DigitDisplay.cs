@@ -12,6 +12,18 @@ public sealed class DigitDisplay : SceneComponent
     /// <summary>places[i] is the place 10^i.</summary>
     public UIImage[] Places { get; init; } = [];
 
+    /// <summary>The places a display needs to show every number up to max.</summary>
+    public static int PlacesFor(int max)
+    {
+        var places = 1;
+        for (var v = max / 10; v > 0; v /= 10)
+        {
+            places++;
+        }
+
+        return places;
+    }
+
     /// <summary>The largest number the places can show.</summary>
     public int Max
     {
@@ -34,6 +46,18 @@ public sealed class DigitDisplay : SceneComponent
         for (var i = 0; i < Places.Length; i++)
         {
             Places[i].Sprite = digits[v % 10];
+            v /= 10;
+        }
+    }
+
+    /// <summary>Shows value like Show, with the places above its highest digit hidden (the lowest always shows).</summary>
+    public void ShowTrimmed(int value, Sprite[] digits)
+    {
+        Show(value, digits);
+        var v = Math.Max(value, 0);
+        for (var i = 0; i < Places.Length; i++)
+        {
+            Places[i].Color = Places[i].Color.WithAlpha(i == 0 || v > 0 ? 1f : 0f);
             v /= 10;
         }
     }

@@ -1,7 +1,6 @@
-using Floorcraft.Platform.Runtime;
-using Floorcraft.Platform.UI;
 using Floorcraft.Screens.Collection;
 using Floorcraft.Services;
+using static Floorcraft.Screens.Shared.Panels;
 
 
 namespace Floorcraft.Screens.Shared;
@@ -36,9 +35,9 @@ public sealed partial class BtnAction
     public void ClickCharaDialogCancelBtn()
     {
         var systemController = FindComponent<SystemController>()!;
-        _ = FindComponent<CollectionController>();
+        var collection = FindComponent<CollectionController>()!;
         systemController.PlaySe_Cancel();
-        SetCanvasGroupEnable(Scene.Get("CharaDialogCanvas").GetComponent<CanvasGroup>()!, 0f, false, false);
-        SetCanvasGroupEnable(Scene.Get("Canvas").GetComponent<CanvasGroup>()!, 1f, true, true);
+        SetCanvasGroupEnable(collection.book.Dialog, 0f, false, false);
+        SetCanvasGroupEnable(collection.book.Page, 1f, true, true);
     }
 }

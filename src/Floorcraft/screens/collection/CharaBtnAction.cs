@@ -3,6 +3,7 @@ using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Screens.Shared;
 using Floorcraft.Services;
+using static Floorcraft.Screens.Shared.Panels;
 
 
 namespace Floorcraft.Screens.Collection;
@@ -19,8 +20,9 @@ public sealed class CharaBtnAction : BtnScript2
         }
 
         FindComponent<SystemController>()!.PlaySe_Decide();
-        CollectionController.SetCanvasGroupEnable(Scene.Get("CharaDialogCanvas").GetComponent<CanvasGroup>()!, 1f, true, true);
-        CollectionController.SetCanvasGroupEnable(Scene.Get("Canvas").GetComponent<CanvasGroup>()!, 1f, false, false);
-        Scene.Get("CollectionController").GetComponent<CollectionController>()!.setCharaDialogInfo(SceneObject.Name);
+        var collection = FindComponent<CollectionController>()!;
+        SetCanvasGroupEnable(collection.book.Dialog, 1f, true, true);
+        SetCanvasGroupEnable(collection.book.Page, 1f, false, false);
+        collection.setCharaDialogInfo(SceneObject.Name);
     }
 }

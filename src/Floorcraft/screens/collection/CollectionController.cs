@@ -1,7 +1,7 @@
 using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
-using Floorcraft.Platform.UI;
 using Floorcraft.Services;
+using static Floorcraft.Screens.Shared.Panels;
 
 
 namespace Floorcraft.Screens.Collection;
@@ -26,12 +26,8 @@ public sealed class CollectionController : SceneComponent
     private Sprite noDataImage = null!;
     private float animTime;
 
-    // Scene objects, taken once at start.
-    private readonly UIImage[] slotImages = new UIImage[SlotsPerPage];
-    private CanvasGroup btnGroup = null!;
-    private UIImage bookImage = null!;
-    private UIImage nextImage = null!;
-    private UIImage preImage = null!;
+    /// <summary>Scene-set: what the scene's builder made for this screen.</summary>
+    public CollectionBook book = null!;
 
     // Book frames by 0.12 s of the flip (constant data: no allocation on the first turn).
     private static ReadOnlySpan<int> NextFrames => [0, 1, 2, 3, 4, 5, 6];
@@ -42,7 +38,7 @@ public sealed class CollectionController : SceneComponent
 
     public override void Start()
     {
-        systemController = Scene.Get("SystemController").GetComponent<SystemController>()!;
+        systemController = FindComponent<SystemController>()!;
         bookImages = Resources.LoadAllSprites("Collection/Book/");
         noDataImage = Resources.LoadSprite("Collection/nodata");
         charaBtnObjs = new charaBtnObj[CharaCount];
@@ -59,26 +55,16 @@ public sealed class CollectionController : SceneComponent
             };
         }
 
-        for (var s = 1; s <= SlotsPerPage; s++)
-        {
-            slotImages[s - 1] = Scene.Get("Canvas/btnGroup/chara" + s + "_btn").GetComponent<UIImage>()!;
-        }
-
-        btnGroup = Scene.Get("Canvas/btnGroup").GetComponent<CanvasGroup>()!;
-        bookImage = Scene.Get("Canvas/book_bg").GetComponent<UIImage>()!;
-        nextImage = Scene.Get("next_btn").GetComponent<UIImage>()!;
-        preImage = Scene.Get("pre_btn").GetComponent<UIImage>()!;
-
         loadCharaBtnInfo();
-        SetCanvasGroupEnable(Scene.Get("Canvas").GetComponent<CanvasGroup>()!, 1f, true, true);
+        SetCanvasGroupEnable(book.Page, 1f, true, true);
     }
 
     public override void FixedStep()
     {
         // Page buttons only where they lead somewhere.
         var onFirst = nowPage == CollectionPage.pageMin;
-        nextImage.Enabled = onFirst;
-        preImage.Enabled = !onFirst;
+        book.Next.Enabled = onFirst;
+        book.Pre.Enabled = !onFirst;
 
         if (collecitonStatus == CollectionAnimStatus.non)
         {
@@ -128,7 +114,7 @@ public sealed class CollectionController : SceneComponent
             if (e <= CharaCount)
             {
                 var met = e < CharaCount && MarivelPlayerPrefs.LoadCharaEncount(e) == 1;
-                slotImages[s - 1].Sprite = met ? charaBtnObjs[e].spThumbnail : noDataImage;
+                book.Slots[s - 1].Sprite = met ? charaBtnObjs[e].spThumbnail : noDataImage;
             }
         }
     }
@@ -139,25 +125,19 @@ public sealed class CollectionController : SceneComponent
         var n = int.Parse(clickBtnName.Replace("chara", "", StringComparison.Ordinal).Replace("_btn", "", StringComparison.Ordinal), System.Globalization.CultureInfo.InvariantCulture);
         var e = n + (int)nowPage * SlotsPerPage - 1;
         var r = charaBtnObjs[e];
-        var numImage = systemController.numImage;
-        Scene.Get("CharaDialogCanvas/numObj/1").GetComponent<UIImage>()!.Sprite = numImage[r.num % 10];
-        Scene.Get("CharaDialogCanvas/numObj/10").GetComponent<UIImage>()!.Sprite = numImage[r.num / 10 % 10];
-        Scene.Get("CharaDialogCanvas/numObj/100").GetComponent<UIImage>()!.Sprite = numImage[r.num / 100 % 10];
-        Scene.Get("CharaDialogCanvas/charaProf").GetComponent<UIImage>()!.Sprite = r.spProf;
-        Scene.Get("CharaDialogCanvas/nameText").GetComponent<UIText>()!.Text = r.name;
-        Scene.Get("CharaDialogCanvas/descriptionText").GetComponent<UIText>()!.Text = r.description;
+        book.Number.Show(r.num, systemController.numImage);
+        book.Prof.Sprite = r.spProf;
+        book.Name.Text = r.name;
+        book.Description.Text = r.description;
     }
-
-    public static void SetCanvasGroupEnable(CanvasGroup group, float alpha, bool interactable, bool blocksPointer) =>
-        group.Set(alpha, interactable, blocksPointer);
 
     private void FadeOut(CollectionAnimStatus then)
     {
-        btnGroup.Alpha -= FadePerStep;
-        btnGroup.BlocksPointer = false;
-        if (btnGroup.Alpha <= 0f)
+        book.SlotGroup.Alpha -= FadePerStep;
+        book.SlotGroup.BlocksPointer = false;
+        if (book.SlotGroup.Alpha <= 0f)
         {
-            btnGroup.Alpha = 0f;
+            book.SlotGroup.Alpha = 0f;
             collecitonStatus = then;
             animTime = 0f;
         }
@@ -175,11 +155,11 @@ public sealed class CollectionController : SceneComponent
                 i++;
             }
 
-            bookImage.Sprite = bookImages[frames[i]];
+            book.Book.Sprite = bookImages[frames[i]];
         }
         else if (a <= 0.96f)
         {
-            bookImage.Sprite = bookImages[0];
+            book.Book.Sprite = bookImages[0];
             collecitonStatus = then;
             animTime = 0f;
             loadCharaBtnInfo();
@@ -188,13 +168,13 @@ public sealed class CollectionController : SceneComponent
 
     private void FadeIn()
     {
-        btnGroup.Alpha += FadePerStep;
-        if (btnGroup.Alpha >= 1f)
+        book.SlotGroup.Alpha += FadePerStep;
+        if (book.SlotGroup.Alpha >= 1f)
         {
-            btnGroup.Alpha = 1f;
+            book.SlotGroup.Alpha = 1f;
             collecitonStatus = CollectionAnimStatus.non;
             animTime = 0f;
-            btnGroup.BlocksPointer = true;
+            book.SlotGroup.BlocksPointer = true;
         }
     }
 }

@@ -2,6 +2,7 @@ using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Screens.MyPage;
 using Floorcraft.Services;
+using static Floorcraft.Screens.Shared.Panels;
 
 
 namespace Floorcraft.Screens.Shared;
@@ -12,29 +13,32 @@ public sealed partial class BtnAction
     public void ClickNameDialogEditBtn()
     {
         FindComponent<SystemController>()!.PlaySe_Decide();
-        SetCanvasGroupEnable(Get<CanvasGroup>("NameDialogCanvas"), 1f, true, true);
-        SetCanvasGroupEnable(Get<CanvasGroup>("Canvas"), 1f, false, false);
-        Get<UIInputField>("NameInputField").Text = MarivelPlayerPrefs.LoadPlayerName();
+        var hud = FindComponent<MyPageController>()!.hud;
+        SetCanvasGroupEnable(hud.NameDialog, 1f, true, true);
+        SetCanvasGroupEnable(hud.Page, 1f, false, false);
+        hud.NameField.Text = MarivelPlayerPrefs.LoadPlayerName();
     }
 
     /// <summary>Any name is taken, the empty one too: stored and shown at once, then sent to the board.</summary>
     public void ClickNameDialogDecideBtn()
     {
         FindComponent<SystemController>()!.PlaySe_Decide();
-        var name = Get<UIInputField>("NameInputField").Text;
-        MarivelPlayerPrefs.SavePlayerName(name);
-        Get<UIText>("name_text").Text = TextFit.Clean(name);
-        SetCanvasGroupEnable(Get<CanvasGroup>("NameDialogCanvas"), 0f, false, false);
-        SetCanvasGroupEnable(Get<CanvasGroup>("Canvas"), 1f, true, true);
         var myPageController = FindComponent<MyPageController>()!;
+        var hud = myPageController.hud;
+        var name = hud.NameField.Text;
+        MarivelPlayerPrefs.SavePlayerName(name);
+        hud.NameText.Text = TextFit.Clean(name);
+        SetCanvasGroupEnable(hud.NameDialog, 0f, false, false);
+        SetCanvasGroupEnable(hud.Page, 1f, true, true);
         Engine.Current.Services.Scores.FindById(MarivelPlayerPrefs.LoadObjectId(), myPageController.OnNameRecordFound);
     }
 
     public void ClickNameDialogCancelBtn()
     {
         FindComponent<SystemController>()!.PlaySe_Cancel();
-        SetCanvasGroupEnable(Get<CanvasGroup>("NameDialogCanvas"), 0f, false, false);
-        SetCanvasGroupEnable(Get<CanvasGroup>("Canvas"), 1f, true, true);
+        var hud = FindComponent<MyPageController>()!.hud;
+        SetCanvasGroupEnable(hud.NameDialog, 0f, false, false);
+        SetCanvasGroupEnable(hud.Page, 1f, true, true);
     }
 
     public void ClickRecconect_MyPage()

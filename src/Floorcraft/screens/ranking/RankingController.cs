@@ -3,6 +3,7 @@ using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Services;
+using static Floorcraft.Screens.Shared.Panels;
 
 
 namespace Floorcraft.Screens.Ranking;
@@ -18,11 +19,11 @@ public sealed class RankingController : SceneComponent
     public const string ScrollAreaTag = "ScrollArea";
     public const int TopListLimit = 24;
 
-    // The two kinds side by side: order and field, heading, row template, digit places.
-    private static readonly (ScoreOrder Order, string Heading, int Places)[] Kinds =
+    // The two kinds side by side: order and field, heading.
+    private static readonly (ScoreOrder Order, string Heading)[] Kinds =
     [
-        (ScoreOrder.highScore, "Ranking/highScore", 4),
-        (ScoreOrder.totalScore, "Ranking/totalScore", 6),
+        (ScoreOrder.highScore, "Ranking/highScore"),
+        (ScoreOrder.totalScore, "Ranking/totalScore"),
     ];
 
     /// <summary>Scene-set: the row template of the best-score list ("Ranking/ScoreObj").</summary>
@@ -37,25 +38,18 @@ public sealed class RankingController : SceneComponent
     private SystemController systemController = null!;
     public bool isRenderScore;
     public RankingKind rankingKind = RankingKind.highScore;
-    private SceneObject panel_high = null!;
-    private SceneObject panel_ruikei = null!;
 
-    private CanvasGroup canvas = null!;
-    private CanvasGroup reconnectDialog = null!;
-    private UIImage nowRankText = null!;
-    private Transform scrollArea = null!;
+    /// <summary>Scene-set: what the scene's builder made for this screen.</summary>
+    public RankingHud hud = null!;
+
     private readonly Sprite[] headings = new Sprite[Kinds.Length];
+
+    // The rows on show, as they were made.
     private readonly List<SceneObject> rows = new(TopListLimit);
 
     public override void Start()
     {
-        systemController = Get<SystemController>("SystemController");
-        panel_high = Scene.Get("high_btn_panel");
-        panel_ruikei = Scene.Get("ruikei_btn_panel");
-        canvas = Get<CanvasGroup>("Canvas");
-        reconnectDialog = Get<CanvasGroup>("ReconnectDialogCanvas");
-        nowRankText = Get<UIImage>("NowRankText");
-        scrollArea = (Scene.FindWithTag(ScrollAreaTag) ?? throw new InvalidOperationException("The ranking has no scroll area.")).Transform;
+        systemController = FindComponent<SystemController>()!;
         for (var i = 0; i < Kinds.Length; i++)
         {
             headings[i] = Resources.LoadSprite(Kinds[i].Heading);
@@ -71,12 +65,12 @@ public sealed class RankingController : SceneComponent
             return;
         }
 
-        SetCanvasGroupEnable(canvas, 0f, false, false);
-        SetCanvasGroupEnable(reconnectDialog, 0f, false, false);
+        SetCanvasGroupEnable(hud.Page, 0f, false, false);
+        SetCanvasGroupEnable(hud.ReconnectDialog, 0f, false, false);
         LoadRanking();
-        nowRankText.Sprite = headings[(int)rankingKind];
-        panel_high.SetActive(rankingKind == RankingKind.totalScore);
-        panel_ruikei.SetActive(rankingKind == RankingKind.highScore);
+        hud.Heading.Sprite = headings[(int)rankingKind];
+        hud.HighPanel.SetActive(rankingKind == RankingKind.totalScore);
+        hud.RuikeiPanel.SetActive(rankingKind == RankingKind.highScore);
         isRenderScore = true;
     }
 
@@ -87,7 +81,6 @@ public sealed class RankingController : SceneComponent
     /// <summary>Removes every row of the list on show.</summary>
     public void DestroyScoreObjs()
     {
-        Scene.FindAllWithTag(ScoreObjectTag, rows);
         foreach (var row in rows)
         {
             Destroy(row);
@@ -99,7 +92,7 @@ public sealed class RankingController : SceneComponent
     /// <summary>From the reconnect button: the list on show is requested again.</summary>
     public void ConnectCloud()
     {
-        SetCanvasGroupEnable(reconnectDialog, 0f, false, false);
+        SetCanvasGroupEnable(hud.ReconnectDialog, 0f, false, false);
         LoadRanking();
     }
 
@@ -119,56 +112,36 @@ public sealed class RankingController : SceneComponent
     {
         if (error is not null)
         {
-            SetCanvasGroupEnable(reconnectDialog, 1f, true, true);
+            SetCanvasGroupEnable(hud.ReconnectDialog, 1f, true, true);
             return;
         }
 
         var template = kind == RankingKind.highScore ? scoreObj! : scoreObj2!;
-        var places = Kinds[(int)kind].Places;
         var ownId = MarivelPlayerPrefs.LoadObjectId();
         for (var i = 0; i < list.Count && i < TopListLimit; i++)
         {
             var record = list[i];
             var r = i + 1;
-            var row = Instantiate(template, scrollArea);
-            row.Name = "scoreObj_" + r.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var t = row.Transform;
-            t.Find("numImage")!.SceneObject.GetComponent<UIImage>()!.Sprite = Resources.LoadSprite("Ranking/Number/" + r.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var o = Instantiate(template, hud.ScrollArea);
+            o.Name = "scoreObj_" + r.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            rows.Add(o);
+            var row = o.GetComponent<RankingRow>()!;
+            row.Badge.Sprite = Resources.LoadSprite("Ranking/Number/" + r.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
             // Names come from other players: made safe to lay out; the row's label cuts what does not fit.
-            t.Find("numText")!.SceneObject.GetComponent<UIText>()!.Text = TextFit.Clean(record.Name);
+            row.Name.Text = TextFit.Clean(record.Name);
             var own = ownId.Length > 0 && record.ObjectId == ownId;
-            t.Find("labelImage")!.SceneObject.GetComponent<UIImage>()!.Enabled = own;
-            if (own && spOwnRow is not null && row.GetComponent<UIImage>() is { } background)
+            row.Marker.Enabled = own;
+            if (own && spOwnRow is not null)
             {
-                background.Sprite = spOwnRow;
+                row.Background.Sprite = spOwnRow;
             }
 
+            // A value outside what the places can show is held at their ends.
             var value = kind == RankingKind.highScore ? record.HighScore : record.TotalScore;
-            SetDigits(t.Find("numObj")!, value, places);
+            row.Score.Show(Math.Clamp(value, 0, row.Score.Max), systemController.numImage);
         }
 
-        SetCanvasGroupEnable(canvas, 1f, true, true);
+        SetCanvasGroupEnable(hud.Page, 1f, true, true);
     }
-
-    /// <summary>One image per place; a value outside what the places can show is held at their ends.</summary>
-    private void SetDigits(Transform parent, int value, int places)
-    {
-        var max = 1;
-        for (var i = 0; i < places; i++)
-        {
-            max *= 10;
-        }
-
-        value = Math.Clamp(value, 0, max - 1);
-        var k = 1;
-        for (var i = 0; i < places; i++)
-        {
-            parent.Find(k.ToString(System.Globalization.CultureInfo.InvariantCulture))!.SceneObject.GetComponent<UIImage>()!.Sprite = systemController.numImage[value / k % 10];
-            k *= 10;
-        }
-    }
-
-    private static void SetCanvasGroupEnable(CanvasGroup group, float alpha, bool interactable, bool blocksPointer) =>
-        group.Set(alpha, interactable, blocksPointer);
 }

@@ -1,8 +1,7 @@
 using Floorcraft.Platform.Cloud;
-using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
-using Floorcraft.Platform.UI;
 using Floorcraft.Services;
+using static Floorcraft.Screens.Shared.Panels;
 
 
 namespace Floorcraft.Screens.Result;
@@ -16,59 +15,20 @@ namespace Floorcraft.Screens.Result;
 public sealed class ScoreController : SceneComponent
 {
     private const float WaitTime = 1.0f;
-    private const int TotalScoreMax = 999999;
-    private const int PlayCountMax = 9999;
-
-    public const string BoardPath = "Canvas";
-    public const string NewRecordPath = "NewRecordCanvas";
-    public const string ReconnectDialogPath = "ReconnectDialogCanvas";
-
-    /// <summary>The digit displays: parent path and number of places.</summary>
-    public static readonly (string Path, int Places)[] Displays =
-    [
-        ("Canvas/scoreObj/", 4),
-        ("Canvas/rnk_bg/first/", 4),
-        ("Canvas/rnk_bg/second/", 4),
-        ("Canvas/rnk_bg/third/", 4),
-        ("Canvas/rnk_bg/total/", 6),
-    ];
-
-    private const int ScoreDisplay = 0;
-    private const int FirstDisplay = 1;
-    private const int SecondDisplay = 2;
-    private const int ThirdDisplay = 3;
-    private const int TotalDisplay = 4;
 
     private SystemController systemController = null!;
     public float scoreTime;
     public bool isDrawScoreBorad;
     public bool isDrawNewRecord;
 
-    private CanvasGroup board = null!;
-    private CanvasGroup newRecord = null!;
-    private CanvasGroup reconnectDialog = null!;
-    private UIImage[][] places = [];
+    /// <summary>Scene-set: what the scene's builder made for this screen.</summary>
+    public ScoreBoard board = null!;
+
     private Action<IReadOnlyList<ScoreRecord>, StoreError?> onFound = null!;
 
     public override void Start()
     {
-        systemController = Get<SystemController>("SystemController");
-        board = Get<CanvasGroup>(BoardPath);
-        newRecord = Get<CanvasGroup>(NewRecordPath);
-        reconnectDialog = Get<CanvasGroup>(ReconnectDialogPath);
-        places = new UIImage[Displays.Length][];
-        for (var d = 0; d < Displays.Length; d++)
-        {
-            var (path, count) = Displays[d];
-            places[d] = new UIImage[count];
-            var k = 1;
-            for (var i = 0; i < count; i++)
-            {
-                places[d][i] = Get<UIImage>(path + k.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                k *= 10;
-            }
-        }
-
+        systemController = FindComponent<SystemController>()!;
         onFound = OnFound;
     }
 
@@ -86,7 +46,7 @@ public sealed class ScoreController : SceneComponent
 
     public void ConnectCloud()
     {
-        SetCanvasGroupEnable(reconnectDialog, 0f, false, false);
+        SetCanvasGroupEnable(board.ReconnectDialog, 0f, false, false);
         SetScore();
     }
 
@@ -100,13 +60,13 @@ public sealed class ScoreController : SceneComponent
 
         if (error is not null || records.Count == 0)
         {
-            SetCanvasGroupEnable(reconnectDialog, 1f, true, true);
+            SetCanvasGroupEnable(board.ReconnectDialog, 1f, true, true);
             return;
         }
 
         var s = systemController.endScore;
-        var total = (int)Math.Min((long)MarivelPlayerPrefs.LoadTotalScore() + s, TotalScoreMax);
-        var playCount = Math.Min(MarivelPlayerPrefs.LoadPlayCount() + 1, PlayCountMax);
+        var total = (int)Math.Min((long)MarivelPlayerPrefs.LoadTotalScore() + s, GameLimits.TotalScoreMax);
+        var playCount = Math.Min(MarivelPlayerPrefs.LoadPlayCount() + 1, GameLimits.PlayCountMax);
         var h1 = MarivelPlayerPrefs.LoadHighScore1();
         var h2 = MarivelPlayerPrefs.LoadHighScore2();
         var h3 = MarivelPlayerPrefs.LoadHighScore3();
@@ -143,34 +103,21 @@ public sealed class ScoreController : SceneComponent
 
     public void DrawScoreBorad(int totalScore)
     {
-        SetDigits(places[ScoreDisplay], systemController.endScore);
-        SetDigits(places[FirstDisplay], MarivelPlayerPrefs.LoadHighScore1());
-        SetDigits(places[SecondDisplay], MarivelPlayerPrefs.LoadHighScore2());
-        SetDigits(places[ThirdDisplay], MarivelPlayerPrefs.LoadHighScore3());
-        SetDigits(places[TotalDisplay], totalScore);
-        SetCanvasGroupEnable(board, 1f, true, true);
+        var numImage = systemController.numImage;
+        board.Score.Show(systemController.endScore, numImage);
+        board.Best[0].Show(MarivelPlayerPrefs.LoadHighScore1(), numImage);
+        board.Best[1].Show(MarivelPlayerPrefs.LoadHighScore2(), numImage);
+        board.Best[2].Show(MarivelPlayerPrefs.LoadHighScore3(), numImage);
+        board.Total.Show(totalScore, numImage);
+        SetCanvasGroupEnable(board.Board, 1f, true, true);
         if (isDrawNewRecord)
         {
             systemController.PlaySe_Hans1();
-            SetCanvasGroupEnable(newRecord, 1f, false, false);
+            SetCanvasGroupEnable(board.NewRecord, 1f, false, false);
         }
         else
         {
-            SetCanvasGroupEnable(newRecord, 0f, false, false);
-        }
-    }
-
-    public static void SetCanvasGroupEnable(CanvasGroup group, float alpha, bool interactable, bool blocksPointer) =>
-        group.Set(alpha, interactable, blocksPointer);
-
-    // places[i] is the place 10^i; every place is drawn, leading zeros included.
-    private void SetDigits(UIImage[] digits, int value)
-    {
-        var k = 1;
-        for (var i = 0; i < digits.Length; i++)
-        {
-            digits[i].Sprite = systemController.numImage[value / k % 10];
-            k *= 10;
+            SetCanvasGroupEnable(board.NewRecord, 0f, false, false);
         }
     }
 }

@@ -1,7 +1,7 @@
 using Floorcraft.Platform.Runtime;
-using Floorcraft.Platform.UI;
 using Floorcraft.Screens.Settings;
 using Floorcraft.Services;
+using static Floorcraft.Screens.Shared.Panels;
 
 
 namespace Floorcraft.Screens.Shared;
@@ -9,15 +9,14 @@ namespace Floorcraft.Screens.Shared;
 /// <summary>The title's settings gear and the settings dialog's toggles and close button.</summary>
 public sealed partial class BtnAction
 {
-    private const string SettingsDialogCanvas = "SettingsDialogCanvas";
-
     /// <summary>Opens the settings dialog over the title panel, which takes no taps while it is open.</summary>
     public void ClickSettingsBtn()
     {
         var systemController = FindComponent<SystemController>()!;
-        FindComponent<SettingsPanel>()!.Show();
-        SetCanvasGroupEnable(Get<CanvasGroup>("Canvas"), 1f, false, false);
-        SetCanvasGroupEnable(Get<CanvasGroup>(SettingsDialogCanvas), 1f, true, true);
+        var settings = FindComponent<SettingsPanel>()!;
+        settings.Show();
+        SetCanvasGroupEnable(settings.hud.Behind, 1f, false, false);
+        SetCanvasGroupEnable(settings.hud.Dialog, 1f, true, true);
         systemController.PlaySe_Decide();
     }
 
@@ -25,9 +24,10 @@ public sealed partial class BtnAction
     public void ClickSettingsCloseBtn()
     {
         var systemController = FindComponent<SystemController>()!;
-        FindComponent<SettingsPanel>()!.EndEdit();
-        SetCanvasGroupEnable(Get<CanvasGroup>(SettingsDialogCanvas), 0f, false, false);
-        SetCanvasGroupEnable(Get<CanvasGroup>("Canvas"), 1f, true, true);
+        var settings = FindComponent<SettingsPanel>()!;
+        settings.EndEdit();
+        SetCanvasGroupEnable(settings.hud.Dialog, 0f, false, false);
+        SetCanvasGroupEnable(settings.hud.Behind, 1f, true, true);
         systemController.PlaySe_Cancel();
         Engine.Current.Services.Preferences.Save();
     }
@@ -40,7 +40,7 @@ public sealed partial class BtnAction
 
     public void ClickSettingsFocusPauseBtn() => FlipSetting(p => p.PauseOnFocusLoss = !p.PauseOnFocusLoss);
 
-    private static void FlipSetting(Action<Preferences> flip)
+    private void FlipSetting(Action<Preferences> flip)
     {
         var prefs = Engine.Current.Services.Preferences;
         flip(prefs);

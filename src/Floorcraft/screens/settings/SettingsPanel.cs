@@ -28,14 +28,9 @@ public sealed class SettingsPanel : SceneComponent
     public static readonly Color NoteColor = Color.FromHex("#6B5260");
     public static readonly Color InvalidColor = Color.FromHex("#C54967");
 
-    private static readonly string[] SliderNames = ["master", "music", "effects"];
-    private static readonly string[] ToggleNames = ["mute_btn", "fullscreen_btn", "flashing_btn", "focus_btn"];
+    /// <summary>Scene-set: what the dialog's builder made for this panel.</summary>
+    public SettingsHud hud = null!;
 
-    private readonly UISlider[] sliders = new UISlider[3];
-    private readonly UIImage[] knobs = new UIImage[3];
-    private readonly UIImage[][] percents = new UIImage[3][];
-    private readonly UIButton[] toggles = new UIButton[4];
-    private readonly BtnScript[] toggleLooks = new BtnScript[4];
     private readonly int[] toggleShown = new int[4];
     private Sprite[] digits = [];
     private Sprite? knob;
@@ -44,8 +39,6 @@ public sealed class SettingsPanel : SceneComponent
     private Sprite? on2;
     private Sprite? off;
     private Sprite? off2;
-    private UIInputField address = null!;
-    private UIText note = null!;
     private bool editing;
     private string? sized;
 
@@ -56,7 +49,6 @@ public sealed class SettingsPanel : SceneComponent
 
     public override void Start()
     {
-        const string panel = "SettingsDialogCanvas/panel/";
         digits = new Sprite[10];
         for (var d = 0; d < 10; d++)
         {
@@ -70,38 +62,31 @@ public sealed class SettingsPanel : SceneComponent
         off = Resources.LoadSprite(ToggleOff);
         off2 = Resources.LoadSprite(ToggleOff + "2");
 
-        for (var i = 0; i < sliders.Length; i++)
+        for (var i = 0; i < hud.Sliders.Length; i++)
         {
             var index = i;
-            sliders[i] = Get<UISlider>(panel + SliderNames[i]);
-            sliders[i].OnChanged = v => SetVolume(index, v);
-            knobs[i] = Get<UIImage>(panel + SliderNames[i] + "/knob");
-            percents[i] = [Get<UIImage>(panel + SliderNames[i] + "_percent/1"), Get<UIImage>(panel + SliderNames[i] + "_percent/10"), Get<UIImage>(panel + SliderNames[i] + "_percent/100")];
+            hud.Sliders[i].OnChanged = v => SetVolume(index, v);
         }
 
-        for (var i = 0; i < toggles.Length; i++)
+        for (var i = 0; i < toggleShown.Length; i++)
         {
-            toggles[i] = Get<UIButton>(panel + ToggleNames[i]);
-            toggleLooks[i] = Get<BtnScript>(panel + ToggleNames[i]);
             toggleShown[i] = -1;
         }
 
-        address = Get<UIInputField>(panel + "address");
-        note = Get<UIText>(panel + "note");
         Show();
     }
 
     public override void Frame()
     {
-        for (var i = 0; i < sliders.Length; i++)
+        for (var i = 0; i < hud.Sliders.Length; i++)
         {
-            knobs[i].Sprite = sliders[i].IsDragging ? knobDragged : knob;
+            hud.Knobs[i].Sprite = hud.Sliders[i].IsDragging ? knobDragged : knob;
         }
 
         ShowToggles();
 
         FitAddress();
-        if (address.IsFocused)
+        if (hud.Address.IsFocused)
         {
             editing = true;
         }
@@ -120,7 +105,7 @@ public sealed class SettingsPanel : SceneComponent
         ShowVolume(1, p.MusicVolume);
         ShowVolume(2, p.EffectsVolume);
         ShowToggles();
-        address.Text = p.ServerAddress;
+        hud.Address.Text = p.ServerAddress;
         AddressRejected = false;
         ShowNote();
     }
@@ -128,7 +113,7 @@ public sealed class SettingsPanel : SceneComponent
     /// <summary>Ends an edit of the address still open (the dialog closes).</summary>
     public void EndEdit()
     {
-        address.IsFocused = false;
+        hud.Address.IsFocused = false;
         if (editing)
         {
             editing = false;
@@ -140,7 +125,7 @@ public sealed class SettingsPanel : SceneComponent
     public void ShowToggles()
     {
         var p = Prefs;
-        for (var i = 0; i < toggles.Length; i++)
+        for (var i = 0; i < hud.Toggles.Length; i++)
         {
             var state = i switch
             {
@@ -149,7 +134,7 @@ public sealed class SettingsPanel : SceneComponent
                 2 => p.ReducedFlashing,
                 _ => p.PauseOnFocusLoss,
             };
-            var hover = toggles[i].IsHovered;
+            var hover = hud.Toggles[i].IsHovered;
             var shown = (state ? 1 : 0) | (hover ? 2 : 0);
             if (shown == toggleShown[i])
             {
@@ -157,8 +142,8 @@ public sealed class SettingsPanel : SceneComponent
             }
 
             toggleShown[i] = shown;
-            toggleLooks[i].btn_string = state ? ToggleOn : ToggleOff;
-            if (toggleLooks[i].Image is { } image)
+            hud.ToggleLooks[i].btn_string = state ? ToggleOn : ToggleOff;
+            if (hud.ToggleLooks[i].Image is { } image)
             {
                 image.Sprite = state ? (hover ? on2 : on) : (hover ? off2 : off);
             }
@@ -187,40 +172,29 @@ public sealed class SettingsPanel : SceneComponent
 
     private void ShowVolume(int index, float v)
     {
-        sliders[index].Value = v;
+        hud.Sliders[index].Value = v;
         ShowPercent(index, v);
     }
 
     /// <summary>The volume in whole percent, without leading zeros.</summary>
-    private void ShowPercent(int index, float v)
-    {
-        var n = (int)MathF.Round(v * 100f);
-        var places = percents[index];
-        var place = 1;
-        for (var k = 0; k < places.Length; k++)
-        {
-            places[k].Sprite = digits[n / place % 10];
-            places[k].Color = places[k].Color.WithAlpha(k == 0 || n >= place ? 1f : 0f);
-            place *= 10;
-        }
-    }
+    private void ShowPercent(int index, float v) => hud.Percents[index].ShowTrimmed((int)MathF.Round(v * 100f), digits);
 
     /// <summary>Shrinks the address's lettering so that it stays inside its well; only after an edit.</summary>
     private void FitAddress()
     {
-        var text = address.Text;
+        var text = hud.Address.Text;
         if (ReferenceEquals(text, sized))
         {
             return;
         }
 
         sized = text;
-        address.FontSize = AddressFontSize * AddressFitsAtFullSize / Math.Max(text.Length, AddressFitsAtFullSize);
+        hud.Address.FontSize = AddressFontSize * AddressFitsAtFullSize / Math.Max(text.Length, AddressFitsAtFullSize);
     }
 
     private void TakeAddress()
     {
-        var text = address.Text.Trim();
+        var text = hud.Address.Text.Trim();
         AddressRejected = text.Length > 0 && !Preferences.IsHttpAddress(text);
         if (!AddressRejected)
         {
@@ -232,7 +206,7 @@ public sealed class SettingsPanel : SceneComponent
 
     private void ShowNote()
     {
-        note.Text = AddressRejected ? AddressInvalid : AddressNote;
-        note.Color = AddressRejected ? InvalidColor : NoteColor;
+        hud.Note.Text = AddressRejected ? AddressInvalid : AddressNote;
+        hud.Note.Color = AddressRejected ? InvalidColor : NoteColor;
     }
 }

@@ -1,26 +1,27 @@
 using System.Numerics;
-using Floorcraft.App.Scenes;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Play;
 using Floorcraft.Services;
+using static Floorcraft.Screens.Shared.Panels;
 
 namespace Floorcraft.Screens.Shared;
 
 /// <summary>
 /// The button handlers of every screen, one file per screen; this one holds the navigation
-/// handlers and the play scene's pause toggle. A handler takes no argument, keeps no state and
-/// finds what it needs when it runs. The hover look comes from BtnScript.
+/// handlers and the play scene's pause toggle. A handler takes no argument and keeps no state: it
+/// finds its screen's controller by type when it runs and reaches the screen's objects through the
+/// handles the controller was built with. The hover look comes from BtnScript.
 /// </summary>
 public sealed partial class BtnAction : BtnScript
 {
-    public void ClickReturnTitleBtn() => Navigate("Title", back: true);
+    public void ClickReturnTitleBtn() => Navigate(SceneNames.Title, back: true);
 
-    public void ClickMyPageBtn() => Navigate("MyPage", back: false);
+    public void ClickMyPageBtn() => Navigate(SceneNames.MyPage, back: false);
 
-    public void ClickRankingBtn() => Navigate("Ranking", back: false);
+    public void ClickRankingBtn() => Navigate(SceneNames.Ranking, back: false);
 
-    public void ClickCollectionBtn() => Navigate("Collection", back: false);
+    public void ClickCollectionBtn() => Navigate(SceneNames.Collection, back: false);
 
     /// <summary>
     /// The pause toggle of the play scene, on the HUD's pause button and on the pause
@@ -55,7 +56,7 @@ public sealed partial class BtnAction : BtnScript
         playerController.targetPos = new Vector2(p.X, p.Y);
     }
 
-    private static void Navigate(string scene, bool back)
+    private void Navigate(string scene, bool back)
     {
         var systemController = FindComponent<SystemController>()!;
         if (back)
@@ -69,7 +70,4 @@ public sealed partial class BtnAction : BtnScript
 
         LoadScene(scene);
     }
-
-    private static void SetCanvasGroupEnable(CanvasGroup group, float alpha, bool interactable, bool blocksPointer) =>
-        group.Set(alpha, interactable, blocksPointer);
 }

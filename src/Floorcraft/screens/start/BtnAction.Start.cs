@@ -1,9 +1,8 @@
-using Floorcraft.App.Scenes;
 using Floorcraft.Platform.Cloud;
 using Floorcraft.Platform.Runtime;
-using Floorcraft.Platform.UI;
 using Floorcraft.Screens.Start;
 using Floorcraft.Services;
+using static Floorcraft.Screens.Shared.Panels;
 
 
 namespace Floorcraft.Screens.Shared;
@@ -14,15 +13,15 @@ public sealed partial class BtnAction
     /// <summary>Registers the typed name; the empty name is refused without a sound, blanks are kept as typed.</summary>
     public void ClickInitNameDialogDecideBtn()
     {
-        var field = Get<UIInputField>(LoadController.NameFieldPath);
-        var name = field.Text;
+        var hud = FindComponent<LoadController>()!.hud;
+        var name = hud.NameField.Text;
         if (name.Length == 0)
         {
             return;
         }
 
         FindComponent<SystemController>()!.PlaySe_Decide();
-        SetCanvasGroupEnable(Get<CanvasGroup>(LoadController.NameDialogPath), 0f, false, false);
+        SetCanvasGroupEnable(hud.NameDialog, 0f, false, false);
 
         var record = new ScoreRecord { Name = name, HighScore = 0, TotalScore = 0 };
         Engine.Current.Services.Scores.Create(record, error =>
@@ -34,7 +33,7 @@ public sealed partial class BtnAction
 
             if (error is not null)
             {
-                SetCanvasGroupEnable(Get<CanvasGroup>(LoadController.ReconnectDialogPath), 1f, true, true);
+                SetCanvasGroupEnable(hud.ReconnectDialog, 1f, true, true);
                 return;
             }
 

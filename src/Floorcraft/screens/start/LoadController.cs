@@ -1,8 +1,7 @@
-using Floorcraft.App.Scenes;
 using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
-using Floorcraft.Platform.UI;
 using Floorcraft.Services;
+using static Floorcraft.Screens.Shared.Panels;
 
 
 namespace Floorcraft.Screens.Start;
@@ -15,24 +14,16 @@ namespace Floorcraft.Screens.Start;
 public sealed class LoadController : SceneComponent
 {
     public const string DefaultName = "名無しのダンサー";
-    public const string NameDialogPath = "InitNameDialogCanvas";
-    public const string NameFieldPath = "InitNameDialogCanvas/panel/NameInputField";
-    public const string ReconnectDialogPath = "ReconnectDialogCanvas";
-    public const string NextScene = "Title";
+    public const string NextScene = SceneNames.Title;
 
     // 750 / 1334: the aspect of the portrait layout.
     private const float LayoutAspect = 0.5622189f;
 
-    private CanvasGroup nameDialog = null!;
-    private CanvasGroup reconnectDialog = null!;
-    private UIInputField nameInputField = null!;
+    /// <summary>Scene-set: what the scene's builder made for this screen.</summary>
+    public LoadHud hud = null!;
 
     public override void Start()
     {
-        nameDialog = Get<CanvasGroup>(NameDialogPath);
-        reconnectDialog = Get<CanvasGroup>(ReconnectDialogPath);
-        nameInputField = Get<UIInputField>(NameFieldPath);
-
         // The same width on every screen: a narrower screen shows more height.
         if (Camera.Main is { } camera)
         {
@@ -45,17 +36,14 @@ public sealed class LoadController : SceneComponent
 
     public void ConnectCloud()
     {
-        SetCanvasGroupEnable(reconnectDialog, 0f, false, false);
+        SetCanvasGroupEnable(hud.ReconnectDialog, 0f, false, false);
         if (MarivelPlayerPrefs.LoadObjectId() != "")
         {
             LoadScene(NextScene);
             return;
         }
 
-        nameInputField.Text = DefaultName;
-        SetCanvasGroupEnable(nameDialog, 1f, true, true);
+        hud.NameField.Text = DefaultName;
+        SetCanvasGroupEnable(hud.NameDialog, 1f, true, true);
     }
-
-    public static void SetCanvasGroupEnable(CanvasGroup group, float alpha, bool interactable, bool blocksPointer) =>
-        group.Set(alpha, interactable, blocksPointer);
 }

@@ -1,8 +1,6 @@
-using Floorcraft.App.Scenes;
-using Floorcraft.Platform.Runtime;
-using Floorcraft.Platform.UI;
 using Floorcraft.Screens.Title;
 using Floorcraft.Services;
+using static Floorcraft.Screens.Shared.Panels;
 
 
 namespace Floorcraft.Screens.Shared;
@@ -16,8 +14,9 @@ public sealed partial class BtnAction
         var systemController = FindComponent<SystemController>()!;
         systemController.PlaySe_Decide2();
         systemController.StopBgm();
-        FindComponent<TitleController>()!.isStart = true;
-        SetCanvasGroupEnable(Scene.Get("Canvas").GetComponent<CanvasGroup>()!, 0f, false, false);
+        var title = FindComponent<TitleController>()!;
+        title.isStart = true;
+        SetCanvasGroupEnable(title.hud.Panel, 0f, false, false);
     }
 
     /// <summary>Hands the chosen couple to the system object and loads the play scene; no sound.</summary>
@@ -31,6 +30,6 @@ public sealed partial class BtnAction
             PlayerKind.Player2 => PlayerKind.Player2,
             _ => PlayerKind.Player3,
         };
-        LoadScene("Game");
+        LoadScene(SceneNames.Game);
     }
 }

@@ -3,6 +3,7 @@ using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Services;
+using static Floorcraft.Screens.Shared.Panels;
 
 namespace Floorcraft.Screens.Title;
 
@@ -41,31 +42,15 @@ public sealed class TitleController : SceneComponent
     /// <summary>Seconds since the start button (read by tests).</summary>
     public float ShrinkTime => shrinkTime;
 
-    // Scene objects, taken once at start so that no step looks anything up by path.
-    private UIImage logoImage = null!;
-    private readonly UIImage[][] bestPlaces = new UIImage[3][];
-    private UIImage[] totalPlaces = [];
-    private readonly UIImage[] selectedImages = new UIImage[3];
-    private Transform selectedGroup = null!;
-    private CanvasGroup descriptionGroup = null!;
+    /// <summary>Scene-set: what the scene's builder made for this screen.</summary>
+    public TitleHud hud = null!;
 
     public override void Start()
     {
         playerKind = PlayerKind.Player1;
-        systemController = Scene.Get("SystemController").GetComponent<SystemController>()!;
+        systemController = FindComponent<SystemController>()!;
         systemController.PlayBgm_1();
         logos = Resources.LoadAllSprites("Title/logo/");
-
-        logoImage = Scene.Get("Canvas/logo").GetComponent<UIImage>()!;
-        bestPlaces[0] = Places("Canvas/rnk_bg/first", 4);
-        bestPlaces[1] = Places("Canvas/rnk_bg/second", 4);
-        bestPlaces[2] = Places("Canvas/rnk_bg/third", 4);
-        totalPlaces = Places("Canvas/rnk_bg/total", 6);
-        selectedImages[0] = Scene.Get("SelectedCanvas/SelectedImages/img_player1").GetComponent<UIImage>()!;
-        selectedImages[1] = Scene.Get("SelectedCanvas/SelectedImages/img_player2").GetComponent<UIImage>()!;
-        selectedImages[2] = Scene.Get("SelectedCanvas/SelectedImages/img_player3").GetComponent<UIImage>()!;
-        selectedGroup = Scene.Get("SelectedCanvas/SelectedImages").Transform;
-        descriptionGroup = Scene.Get("DiscriptionCanvas").GetComponent<CanvasGroup>()!;
 
         SetScoreImage();
 
@@ -74,12 +59,12 @@ public sealed class TitleController : SceneComponent
         var encount = CharaCollectionKind.player1;
         if (MarivelPlayerPrefs.LoadTotalScore() < Player2Unlock)
         {
-            Lock("Canvas/SelectCanvas/mini_player2_btn", player2Sil);
-            Lock("Canvas/SelectCanvas/mini_player3_btn", player3Sil);
+            Lock(hud.CoupleButtons[1], player2Sil);
+            Lock(hud.CoupleButtons[2], player3Sil);
         }
         else if (MarivelPlayerPrefs.LoadTotalScore() < Player3Unlock)
         {
-            Lock("Canvas/SelectCanvas/mini_player3_btn", player3Sil);
+            Lock(hud.CoupleButtons[2], player3Sil);
             encount = CharaCollectionKind.player2;
         }
         else
@@ -106,23 +91,23 @@ public sealed class TitleController : SceneComponent
         var t = logoTime;
         if (t >= LogoFlourish && t < 3.0f)
         {
-            logoImage.Sprite = logos[1];
+            hud.Logo.Sprite = logos[1];
         }
         else if (t >= 3.0f && t < 3.1f)
         {
-            logoImage.Sprite = logos[2];
+            hud.Logo.Sprite = logos[2];
         }
         else if (t >= 3.1f && t < 3.2f)
         {
-            logoImage.Sprite = logos[3];
+            hud.Logo.Sprite = logos[3];
         }
         else if (t >= 3.2f && t < LogoRestAgain)
         {
-            logoImage.Sprite = logos[4];
+            hud.Logo.Sprite = logos[4];
         }
         else if (t >= LogoRestAgain && t < 3.4f)
         {
-            logoImage.Sprite = logos[0];
+            hud.Logo.Sprite = logos[0];
             logoTime = 0f;
         }
     }
@@ -130,10 +115,11 @@ public sealed class TitleController : SceneComponent
     /// <summary>The three best scores (four places each) and the total (six places), leading zeros shown.</summary>
     public void SetScoreImage()
     {
-        DrawNumber(bestPlaces[0], MarivelPlayerPrefs.LoadHighScore1());
-        DrawNumber(bestPlaces[1], MarivelPlayerPrefs.LoadHighScore2());
-        DrawNumber(bestPlaces[2], MarivelPlayerPrefs.LoadHighScore3());
-        DrawNumber(totalPlaces, MarivelPlayerPrefs.LoadTotalScore());
+        var numImage = systemController.numImage;
+        hud.Best[0].Show(MarivelPlayerPrefs.LoadHighScore1(), numImage);
+        hud.Best[1].Show(MarivelPlayerPrefs.LoadHighScore2(), numImage);
+        hud.Best[2].Show(MarivelPlayerPrefs.LoadHighScore3(), numImage);
+        hud.Total.Show(MarivelPlayerPrefs.LoadTotalScore(), numImage);
     }
 
     /// <summary>The large picture of the selected couple at alpha 1, the other two at 0.</summary>
@@ -145,9 +131,9 @@ public sealed class TitleController : SceneComponent
             PlayerKind.Player2 => 1,
             _ => 2,
         };
-        for (var i = 0; i < selectedImages.Length; i++)
+        for (var i = 0; i < hud.SelectedImages.Length; i++)
         {
-            var image = selectedImages[i];
+            var image = hud.SelectedImages[i];
             image.Color = image.Color.WithAlpha(i == shown ? 1f : 0f);
         }
     }
@@ -156,7 +142,7 @@ public sealed class TitleController : SceneComponent
     public void shrinkSelectedChara()
     {
         var t = shrinkTime;
-        var g = selectedGroup;
+        var g = hud.Selected;
         if (t < GlideEnd)
         {
             var p = g.LocalPosition;
@@ -179,42 +165,13 @@ public sealed class TitleController : SceneComponent
         }
         else if (t < PanelEnd)
         {
-            SetCanvasGroupEnable(descriptionGroup, 1f, true, true);
+            SetCanvasGroupEnable(hud.Description, 1f, true, true);
         }
     }
 
-    public static void SetCanvasGroupEnable(CanvasGroup group, float alpha, bool interactable, bool blocksPointer) =>
-        group.Set(alpha, interactable, blocksPointer);
-
-    private void DrawNumber(UIImage[] places, int value)
+    private static void Lock(SceneObject button, Sprite silhouette)
     {
-        var numImage = systemController.numImage;
-        var v = value;
-        for (var k = 0; k < places.Length; k++)
-        {
-            places[k].Sprite = numImage[v % 10];
-            v /= 10;
-        }
-    }
-
-    /// <summary>The images of the places "1", "10", "100", … under a group, lowest place first.</summary>
-    private static UIImage[] Places(string group, int count)
-    {
-        var places = new UIImage[count];
-        var place = 1;
-        for (var k = 0; k < count; k++)
-        {
-            places[k] = Scene.Get(group + "/" + place.ToString(System.Globalization.CultureInfo.InvariantCulture)).GetComponent<UIImage>()!;
-            place *= 10;
-        }
-
-        return places;
-    }
-
-    private static void Lock(string button, Sprite silhouette)
-    {
-        var o = Scene.Get(button);
-        o.GetComponent<UIImage>()!.Sprite = silhouette;
-        o.GetComponent<UIButton>()!.Enabled = false;
+        button.GetComponent<UIImage>()!.Sprite = silhouette;
+        button.GetComponent<UIButton>()!.Enabled = false;
     }
 }
