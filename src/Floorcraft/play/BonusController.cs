@@ -3,6 +3,7 @@ using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Services;
+using static Floorcraft.Screens.Shared.Panels;
 
 namespace Floorcraft.Play;
 
@@ -22,6 +23,7 @@ public sealed class BonusController : SceneComponent
     /// <summary>The tag of the instrument panel's flying notes.</summary>
     public const string OnpuTag = "OnpuObject";
 
+    public PlayObjects play = null!;
     private SystemController systemController = null!;
     private GameController gameController = null!;
     private Sprite spJive = null!;
@@ -46,29 +48,19 @@ public sealed class BonusController : SceneComponent
         isSoloTextTime = false;
         isQuickTextTime = false;
         soloTextTime = 0f;
-        systemController = Get<SystemController>("SystemController");
-        gameController = Get<GameController>("GameController");
+        systemController = play.System;
+        gameController = play.Game;
         spJive = Resources.LoadSprite("Game/jiveZone");
         spQuick = Resources.LoadSprite("Game/quickStepZone");
 
-        bonusGroup = Get<CanvasGroup>("BonusCanvas");
-        gakkiGroup = Get<CanvasGroup>("GakkiCanvas");
-        modeSolo = Get<UIImage>("BonusCanvas/ModeSolo");
-        modeQuick = Get<UIImage>("BonusCanvas/ModeQuick");
-        taiko = Scene.Get("GakkiCanvas/Taiko").Transform;
-        rappa = Scene.Get("GakkiCanvas/Rappa").Transform;
-        var tagged = new List<SceneObject>();
-        Scene.FindAllWithTag(OnpuTag, tagged);
-        var found = new List<OnpuController>(tagged.Count);
-        foreach (var o in tagged)
-        {
-            if (o.GetComponent<OnpuController>() is { } note)
-            {
-                found.Add(note);
-            }
-        }
-
-        notes = found.ToArray();
+        var panels = play.BonusPanels;
+        bonusGroup = panels.BonusGroup;
+        gakkiGroup = panels.GakkiGroup;
+        modeSolo = panels.ModeSolo;
+        modeQuick = panels.ModeQuick;
+        taiko = panels.Taiko;
+        rappa = panels.Rappa;
+        notes = panels.Notes;
     }
 
     public override void FixedStep()
@@ -164,9 +156,6 @@ public sealed class BonusController : SceneComponent
     public void GakkiCanvasEnable() => SetCanvasGroupEnable(gakkiGroup, 1f, true, true);
 
     public void GakkiCanvasDisenable() => SetCanvasGroupEnable(gakkiGroup, 0f, false, false);
-
-    private static void SetCanvasGroupEnable(CanvasGroup group, float alpha, bool interactable, bool blocksPointer) =>
-        group.Set(alpha, interactable, blocksPointer);
 
     // Pop-up for the first second (growing to full size, fully opaque), then a fade to nothing.
     private void AnimText(UIImage image, ref bool flag, ref float time, bool isQuick)

@@ -62,53 +62,55 @@ public static partial class GameScene
     private static readonly Body Judge2L = new("Judge2L", "Game/Ojama/judge2_l", OjamaKind.JudgeL, MoveType.Lateral, CharaCollectionKind.judge2, -1f);
     private static readonly Body Judge2R = new("Judge2R", "Game/Ojama/judge2_r", OjamaKind.JudgeR, MoveType.Lateral, CharaCollectionKind.judge2, 1f);
 
-    private static void BuildTraffic(Scene s)
+    private static void BuildTraffic(Scene s, PlayObjects play)
     {
         var judgeL = new Vector3(JudgeX, JudgeTemplateY, 0f);
         var judgeR = new Vector3(-JudgeX, JudgeTemplateY, 0f);
         s.Create("OjamaGenerator").AddComponent(new OjamaGenerator
         {
-            ojamaTemplate1 = BodyTemplate(Rivals[0], RivalTemplateAt),
-            ojamaTemplate2 = BodyTemplate(Rivals[1], RivalTemplateAt),
-            ojamaTemplate3 = BodyTemplate(Rivals[2], RivalTemplateAt),
-            ojamaTemplate4 = BodyTemplate(Rivals[3], RivalTemplateAt),
-            ojamaTemplate5 = BodyTemplate(Rivals[4], RivalTemplateAt),
-            ojamaTemplate6 = BodyTemplate(Rivals[5], RivalTemplateAt),
-            ojamaTemplate7 = BodyTemplate(Rivals[6], RivalTemplateAt),
-            ojamaTemplate8 = BodyTemplate(Rivals[7], RivalTemplateAt),
-            ojamaTemplate9 = BodyTemplate(Rivals[8], RivalTemplateAt),
-            ojamaTemplate10 = BodyTemplate(Rivals[9], RivalTemplateAt),
-            ojamaTemplate11 = BodyTemplate(Rivals[10], RivalTemplateAt),
-            ojamaTemplate12 = BodyTemplate(Rivals[11], RivalTemplateAt),
-            ojamaTemplate13 = BodyTemplate(Rivals[12], RivalTemplateAt),
-            judgeLTemplate = BodyTemplate(JudgeL, judgeL),
-            judgeRTemplate = BodyTemplate(JudgeR, judgeR),
-            judge2LTemplate = BodyTemplate(Judge2L, judgeL),
-            judge2RTemplate = BodyTemplate(Judge2R, judgeR),
+            play = play,
+            ojamaTemplate1 = BodyTemplate(Rivals[0], RivalTemplateAt, play),
+            ojamaTemplate2 = BodyTemplate(Rivals[1], RivalTemplateAt, play),
+            ojamaTemplate3 = BodyTemplate(Rivals[2], RivalTemplateAt, play),
+            ojamaTemplate4 = BodyTemplate(Rivals[3], RivalTemplateAt, play),
+            ojamaTemplate5 = BodyTemplate(Rivals[4], RivalTemplateAt, play),
+            ojamaTemplate6 = BodyTemplate(Rivals[5], RivalTemplateAt, play),
+            ojamaTemplate7 = BodyTemplate(Rivals[6], RivalTemplateAt, play),
+            ojamaTemplate8 = BodyTemplate(Rivals[7], RivalTemplateAt, play),
+            ojamaTemplate9 = BodyTemplate(Rivals[8], RivalTemplateAt, play),
+            ojamaTemplate10 = BodyTemplate(Rivals[9], RivalTemplateAt, play),
+            ojamaTemplate11 = BodyTemplate(Rivals[10], RivalTemplateAt, play),
+            ojamaTemplate12 = BodyTemplate(Rivals[11], RivalTemplateAt, play),
+            ojamaTemplate13 = BodyTemplate(Rivals[12], RivalTemplateAt, play),
+            judgeLTemplate = BodyTemplate(JudgeL, judgeL, play),
+            judgeRTemplate = BodyTemplate(JudgeR, judgeR, play),
+            judge2LTemplate = BodyTemplate(Judge2L, judgeL, play),
+            judge2RTemplate = BodyTemplate(Judge2R, judgeR, play),
         });
 
         s.Create("ItemGenerator").AddComponent(new ItemGenerator
         {
-            itemTemplate_heart = ItemTemplate("Item_heart", "Game/Item/heart"),
-            itemTemplate_onpu1 = ItemTemplate("Item_onpu1", "Game/Item/onpu1"),
-            itemTemplate_onpu2 = ItemTemplate("Item_onpu2", "Game/Item/onpu2"),
-            itemTemplate_quick = ItemTemplate("Item_quick", "Game/Item/quickstep"),
-            itemTemplate_jive = ItemTemplate("Item_jive", "Game/Item/jive"),
+            play = play,
+            itemTemplate_heart = ItemTemplate("Item_heart", "Game/Item/heart", play),
+            itemTemplate_onpu1 = ItemTemplate("Item_onpu1", "Game/Item/onpu1", play),
+            itemTemplate_onpu2 = ItemTemplate("Item_onpu2", "Game/Item/onpu2", play),
+            itemTemplate_quick = ItemTemplate("Item_quick", "Game/Item/quickstep", play),
+            itemTemplate_jive = ItemTemplate("Item_jive", "Game/Item/jive", play),
         });
 
         BuildKira(s);
     }
 
     /// <summary>The heart that flies to the HUD when a heart item is caught (placed under "Canvas").</summary>
-    public static Template HeartTemplate() => new("FlyHeart", Vector3.Zero, static () =>
+    public static Template HeartTemplate(PlayObjects play) => new("FlyHeart", Vector3.Zero, () =>
     {
         var o = new SceneObject("FlyHeart");
         o.AddComponent(new UIImage { Sprite = Resources.LoadSprite("Game/HUD/heart_fly"), Size = new Vector2(56f, 56f), RaycastTarget = false });
-        o.AddComponent<HeartController>();
+        o.AddComponent(new HeartController { play = play });
         return o;
     });
 
-    private static Template BodyTemplate(Body b, Vector3 at)
+    private static Template BodyTemplate(Body b, Vector3 at, PlayObjects play)
     {
         var sprite = Resources.LoadSprite(b.sprite);
         var radius = sprite.Width / sprite.PixelsPerUnit * BodyRadiusOfWidth;
@@ -119,6 +121,7 @@ public static partial class GameScene
             o.AddComponent(new CircleCollider2D { Radius = radius });
             o.AddComponent(new OjamaController
             {
+                play = play,
                 ojamaKind = b.kind,
                 moveType = b.move,
                 charaCollectionKind = b.chara,
@@ -128,7 +131,7 @@ public static partial class GameScene
         });
     }
 
-    private static Template ItemTemplate(string name, string spritePath)
+    private static Template ItemTemplate(string name, string spritePath, PlayObjects play)
     {
         var sprite = Resources.LoadSprite(spritePath);
         var radius = sprite.Width / sprite.PixelsPerUnit * ItemRadiusOfWidth;
@@ -137,7 +140,7 @@ public static partial class GameScene
             var o = new SceneObject(name);
             o.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = ItemOrder });
             o.AddComponent(new CircleCollider2D { Radius = radius, IsTrigger = true });
-            o.AddComponent<ItemController>();
+            o.AddComponent(new ItemController { play = play });
             return o;
         });
     }
