@@ -64,38 +64,42 @@ public static partial class GameScene
 
     private static void BuildTraffic(Scene s, PlayObjects play)
     {
+        // Every instance made from these templates reaches the play objects through the same handle.
+        Template BodyTemplate(Body body, Vector3 at) => MakeBodyTemplate(body, at, play);
+        Template ItemTemplate(string name, string spritePath) => MakeItemTemplate(name, spritePath, play);
+
         var judgeL = new Vector3(JudgeX, JudgeTemplateY, 0f);
         var judgeR = new Vector3(-JudgeX, JudgeTemplateY, 0f);
         s.Create("OjamaGenerator").AddComponent(new OjamaGenerator
         {
             play = play,
-            ojamaTemplate1 = BodyTemplate(Rivals[0], RivalTemplateAt, play),
-            ojamaTemplate2 = BodyTemplate(Rivals[1], RivalTemplateAt, play),
-            ojamaTemplate3 = BodyTemplate(Rivals[2], RivalTemplateAt, play),
-            ojamaTemplate4 = BodyTemplate(Rivals[3], RivalTemplateAt, play),
-            ojamaTemplate5 = BodyTemplate(Rivals[4], RivalTemplateAt, play),
-            ojamaTemplate6 = BodyTemplate(Rivals[5], RivalTemplateAt, play),
-            ojamaTemplate7 = BodyTemplate(Rivals[6], RivalTemplateAt, play),
-            ojamaTemplate8 = BodyTemplate(Rivals[7], RivalTemplateAt, play),
-            ojamaTemplate9 = BodyTemplate(Rivals[8], RivalTemplateAt, play),
-            ojamaTemplate10 = BodyTemplate(Rivals[9], RivalTemplateAt, play),
-            ojamaTemplate11 = BodyTemplate(Rivals[10], RivalTemplateAt, play),
-            ojamaTemplate12 = BodyTemplate(Rivals[11], RivalTemplateAt, play),
-            ojamaTemplate13 = BodyTemplate(Rivals[12], RivalTemplateAt, play),
-            judgeLTemplate = BodyTemplate(JudgeL, judgeL, play),
-            judgeRTemplate = BodyTemplate(JudgeR, judgeR, play),
-            judge2LTemplate = BodyTemplate(Judge2L, judgeL, play),
-            judge2RTemplate = BodyTemplate(Judge2R, judgeR, play),
+            ojamaTemplate1 = BodyTemplate(Rivals[0], RivalTemplateAt),
+            ojamaTemplate2 = BodyTemplate(Rivals[1], RivalTemplateAt),
+            ojamaTemplate3 = BodyTemplate(Rivals[2], RivalTemplateAt),
+            ojamaTemplate4 = BodyTemplate(Rivals[3], RivalTemplateAt),
+            ojamaTemplate5 = BodyTemplate(Rivals[4], RivalTemplateAt),
+            ojamaTemplate6 = BodyTemplate(Rivals[5], RivalTemplateAt),
+            ojamaTemplate7 = BodyTemplate(Rivals[6], RivalTemplateAt),
+            ojamaTemplate8 = BodyTemplate(Rivals[7], RivalTemplateAt),
+            ojamaTemplate9 = BodyTemplate(Rivals[8], RivalTemplateAt),
+            ojamaTemplate10 = BodyTemplate(Rivals[9], RivalTemplateAt),
+            ojamaTemplate11 = BodyTemplate(Rivals[10], RivalTemplateAt),
+            ojamaTemplate12 = BodyTemplate(Rivals[11], RivalTemplateAt),
+            ojamaTemplate13 = BodyTemplate(Rivals[12], RivalTemplateAt),
+            judgeLTemplate = BodyTemplate(JudgeL, judgeL),
+            judgeRTemplate = BodyTemplate(JudgeR, judgeR),
+            judge2LTemplate = BodyTemplate(Judge2L, judgeL),
+            judge2RTemplate = BodyTemplate(Judge2R, judgeR),
         });
 
         s.Create("ItemGenerator").AddComponent(new ItemGenerator
         {
             play = play,
-            itemTemplate_heart = ItemTemplate("Item_heart", "Game/Item/heart", play),
-            itemTemplate_onpu1 = ItemTemplate("Item_onpu1", "Game/Item/onpu1", play),
-            itemTemplate_onpu2 = ItemTemplate("Item_onpu2", "Game/Item/onpu2", play),
-            itemTemplate_quick = ItemTemplate("Item_quick", "Game/Item/quickstep", play),
-            itemTemplate_jive = ItemTemplate("Item_jive", "Game/Item/jive", play),
+            itemTemplate_heart = ItemTemplate("Item_heart", "Game/Item/heart"),
+            itemTemplate_onpu1 = ItemTemplate("Item_onpu1", "Game/Item/onpu1"),
+            itemTemplate_onpu2 = ItemTemplate("Item_onpu2", "Game/Item/onpu2"),
+            itemTemplate_quick = ItemTemplate("Item_quick", "Game/Item/quickstep"),
+            itemTemplate_jive = ItemTemplate("Item_jive", "Game/Item/jive"),
         });
 
         BuildKira(s);
@@ -110,7 +114,7 @@ public static partial class GameScene
         return o;
     });
 
-    private static Template BodyTemplate(Body b, Vector3 at, PlayObjects play)
+    private static Template MakeBodyTemplate(Body b, Vector3 at, PlayObjects play)
     {
         var sprite = Resources.LoadSprite(b.sprite);
         var radius = sprite.Width / sprite.PixelsPerUnit * BodyRadiusOfWidth;
@@ -131,7 +135,7 @@ public static partial class GameScene
         });
     }
 
-    private static Template ItemTemplate(string name, string spritePath, PlayObjects play)
+    private static Template MakeItemTemplate(string name, string spritePath, PlayObjects play)
     {
         var sprite = Resources.LoadSprite(spritePath);
         var radius = sprite.Width / sprite.PixelsPerUnit * ItemRadiusOfWidth;
