@@ -3,6 +3,7 @@ using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Services;
+using static Floorcraft.Screens.Shared.Panels;
 
 namespace Floorcraft.Play;
 
@@ -22,6 +23,7 @@ public sealed class BonusController : SceneComponent
     /// <summary>The tag of the instrument panel's flying notes.</summary>
     public const string OnpuTag = "OnpuObject";
 
+    public PlayObjects play = null!;
     private SystemController systemController = null!;
     private GameController gameController = null!;
     private Sprite spJive = null!;
@@ -32,43 +34,19 @@ public sealed class BonusController : SceneComponent
     private float quickTextTime;
     public bool isQuickTextTime;
 
-    // Resolved once at start.
-    private CanvasGroup bonusGroup = null!;
-    private CanvasGroup gakkiGroup = null!;
-    private UIImage modeSolo = null!;
-    private UIImage modeQuick = null!;
-    private Transform taiko = null!;
-    private Transform rappa = null!;
-    private OnpuController[] notes = [];
+    private BonusPanels panels = null!;
 
     public override void Start()
     {
         isSoloTextTime = false;
         isQuickTextTime = false;
         soloTextTime = 0f;
-        systemController = Get<SystemController>("SystemController");
-        gameController = Get<GameController>("GameController");
+        systemController = play.System;
+        gameController = play.Game;
         spJive = Resources.LoadSprite("Game/jiveZone");
         spQuick = Resources.LoadSprite("Game/quickStepZone");
 
-        bonusGroup = Get<CanvasGroup>("BonusCanvas");
-        gakkiGroup = Get<CanvasGroup>("GakkiCanvas");
-        modeSolo = Get<UIImage>("BonusCanvas/ModeSolo");
-        modeQuick = Get<UIImage>("BonusCanvas/ModeQuick");
-        taiko = Scene.Get("GakkiCanvas/Taiko").Transform;
-        rappa = Scene.Get("GakkiCanvas/Rappa").Transform;
-        var tagged = new List<SceneObject>();
-        Scene.FindAllWithTag(OnpuTag, tagged);
-        var found = new List<OnpuController>(tagged.Count);
-        foreach (var o in tagged)
-        {
-            if (o.GetComponent<OnpuController>() is { } note)
-            {
-                found.Add(note);
-            }
-        }
-
-        notes = found.ToArray();
+        panels = play.BonusPanels;
     }
 
     public override void FixedStep()
@@ -90,18 +68,18 @@ public sealed class BonusController : SceneComponent
         if (isSoloTextTime)
         {
             soloTextTime += Time.DeltaTime;
-            gakkiGroup.Alpha = 1f;
+            panels.GakkiGroup.Alpha = 1f;
         }
 
         if (isQuickTextTime)
         {
             quickTextTime += Time.DeltaTime;
-            gakkiGroup.Alpha = 0f;
+            panels.GakkiGroup.Alpha = 0f;
         }
 
         if (isSoloTextTime && isQuickTextTime)
         {
-            gakkiGroup.Alpha = 1f;
+            panels.GakkiGroup.Alpha = 1f;
         }
     }
 
@@ -126,9 +104,9 @@ public sealed class BonusController : SceneComponent
         else if (soloTime < 1.3f)
         {
             SetInstrumentScale(1.1f);
-            for (var i = 0; i < notes.Length; i++)
+            for (var i = 0; i < panels.Notes.Length; i++)
             {
-                notes[i].ResetPos();
+                panels.Notes[i].ResetPos();
             }
         }
         else if (soloTime < 1.4f)
@@ -147,26 +125,23 @@ public sealed class BonusController : SceneComponent
     {
         if (isSoloTextTime)
         {
-            AnimText(modeSolo, ref isSoloTextTime, ref soloTextTime, false);
+            AnimText(panels.ModeSolo, ref isSoloTextTime, ref soloTextTime, false);
         }
 
         if (isQuickTextTime)
         {
-            AnimText(modeQuick, ref isQuickTextTime, ref quickTextTime, true);
+            AnimText(panels.ModeQuick, ref isQuickTextTime, ref quickTextTime, true);
         }
     }
 
     public void BonusCanvasEnable() =>
-        SetCanvasGroupEnable(bonusGroup, Engine.Current.Services.Preferences.ReducedFlashing ? SoftenedAlpha : 1f, true, true);
+        SetCanvasGroupEnable(panels.BonusGroup, Engine.Current.Services.Preferences.ReducedFlashing ? SoftenedAlpha : 1f, true, true);
 
-    public void BonusCanvasDisenable() => SetCanvasGroupEnable(bonusGroup, 0f, false, false);
+    public void BonusCanvasDisenable() => SetCanvasGroupEnable(panels.BonusGroup, 0f, false, false);
 
-    public void GakkiCanvasEnable() => SetCanvasGroupEnable(gakkiGroup, 1f, true, true);
+    public void GakkiCanvasEnable() => SetCanvasGroupEnable(panels.GakkiGroup, 1f, true, true);
 
-    public void GakkiCanvasDisenable() => SetCanvasGroupEnable(gakkiGroup, 0f, false, false);
-
-    private static void SetCanvasGroupEnable(CanvasGroup group, float alpha, bool interactable, bool blocksPointer) =>
-        group.Set(alpha, interactable, blocksPointer);
+    public void GakkiCanvasDisenable() => SetCanvasGroupEnable(panels.GakkiGroup, 0f, false, false);
 
     // Pop-up for the first second (growing to full size, fully opaque), then a fade to nothing.
     private void AnimText(UIImage image, ref bool flag, ref float time, bool isQuick)
@@ -208,7 +183,7 @@ public sealed class BonusController : SceneComponent
     private void SetInstrumentScale(float s)
     {
         var v = new Vector3(s, s, s);
-        taiko.LocalScale = v;
-        rappa.LocalScale = v;
+        panels.Taiko.LocalScale = v;
+        panels.Rappa.LocalScale = v;
     }
 }

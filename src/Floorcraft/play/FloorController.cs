@@ -9,9 +9,10 @@ public sealed class FloorController : SceneComponent
     private const float WrapBelow = -12.0f;
     private static readonly Vector3 ReEntry = new(0f, 12.0f, 0f);
 
+    public PlayObjects play = null!;
     private GameController gameController = null!;
 
-    public override void Start() => gameController = Get<GameController>("GameController");
+    public override void Start() => gameController = play.Game;
 
     public override void FixedStep()
     {

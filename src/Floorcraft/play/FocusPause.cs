@@ -11,13 +11,14 @@ namespace Floorcraft.Play;
 /// </summary>
 public sealed class FocusPause : SceneComponent
 {
+    public PlayObjects play = null!;
     private GameController gameController = null!;
     private UIButton pauseButton = null!;
 
     public override void Start()
     {
-        gameController = Get<GameController>("GameController");
-        pauseButton = Get<UIButton>("Canvas/pause_btn");
+        gameController = play.Game;
+        pauseButton = play.Hud.PauseButton;
     }
 
     public override void Frame()

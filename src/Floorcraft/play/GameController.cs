@@ -1,9 +1,6 @@
-using Floorcraft.App.Scenes;
-using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
-using Floorcraft.Platform.UI;
 using Floorcraft.Services;
-
+using static Floorcraft.Screens.Shared.Panels;
 
 namespace Floorcraft.Play;
 
@@ -22,9 +19,28 @@ public enum GameLevel
 /// <summary>One row of the level table: the score that reaches the level and its tuning.</summary>
 public readonly record struct GameLevelParam(int score, float gravityAmp, int ojamaMaxCount, float ojamaSpan);
 
+/// <summary>Why a run ends on the result screen.</summary>
+public enum RunEnd
+{
+    /// <summary>The couple touched a judge.</summary>
+    Judge,
+
+    /// <summary>The last heart was lost again after the run's one continue.</summary>
+    ContinueSpent,
+
+    /// <summary>The continue dialog counted down without a press.</summary>
+    CountdownOver,
+
+    /// <summary>The continue advertisement was skipped, failed or could not be shown.</summary>
+    AdvertNotWatched,
+}
+
 /// <summary>
 /// The state of one run: level and tuning by score, the bonus-mode timers, the end of the
-/// run and the continue dialog with its countdown, and the score on the HUD.
+/// run and the continue dialog with its countdown, and the score on the HUD. The run's rules
+/// that set several flags together (pause, resume, the last heart, the judge, the continue and
+/// the end of the run) are its methods, which the couple, the pause buttons and the
+/// advertisement call; the flags stay public for the play objects that read them.
 /// </summary>
 public sealed class GameController : SceneComponent
 {
@@ -32,8 +48,6 @@ public sealed class GameController : SceneComponent
     private const float QuickStepLength = 20.0f;
     private const float SoloDanceLength = 15.0f;
     private const float SoloDanceLengthPlayer3 = 18.0f;
-    private const float ContinueLength = 5.0f;
-    private const string ResultScene = "Score";
 
     /// <summary>The tag of every rival and judge on the floor.</summary>
     public const string OjamaTag = "OjamaObject";
@@ -44,6 +58,7 @@ public sealed class GameController : SceneComponent
     public float gameOverTime;
     public float gameOverAnimTime;
     public Template? heartTemplate;
+    public PlayObjects play = null!;
     private PlayerController playerController = null!;
     private SystemController systemController = null!;
     private BonusController bonusController = null!;
@@ -63,13 +78,8 @@ public sealed class GameController : SceneComponent
     public GameLevel gameLevel;
     private GameLevelParam[] gameLevelParams = [];
 
-    // Resolved once at start.
-    private CanvasGroup hudGroup = null!;
-    private CanvasGroup dialogGroup = null!;
-    private Transform continueButton = null!;
-    private UIImage countdownImage = null!;
-    private readonly UIImage[] scoreImages = new UIImage[4];
-    private readonly UIImage[] hudStars = new UIImage[5];
+    private GameHud hud = null!;
+    private ContinueDialog dialog = null!;
     private readonly List<SceneObject> ojamaBuffer = new(32);
 
     // The end of the run is acted on once, even if the load waits for the end of the frame.
@@ -104,22 +114,11 @@ public sealed class GameController : SceneComponent
         ojamaMaxCount = row.ojamaMaxCount;
         ojamaSpan = row.ojamaSpan;
 
-        playerController = FindComponent<PlayerController>()!;
-        systemController = Get<SystemController>("SystemController");
-        bonusController = Get<BonusController>("BonusController");
-
-        hudGroup = Get<CanvasGroup>("Canvas");
-        dialogGroup = Get<CanvasGroup>("GameOverDialogCanvas");
-        continueButton = Scene.Get("GameOverDialogCanvas/continue_btn").Transform;
-        countdownImage = Get<UIImage>("GameOverDialogCanvas/continue_btn/number_img");
-        scoreImages[0] = Get<UIImage>("Canvas/ScoreObj/1");
-        scoreImages[1] = Get<UIImage>("Canvas/ScoreObj/10");
-        scoreImages[2] = Get<UIImage>("Canvas/ScoreObj/100");
-        scoreImages[3] = Get<UIImage>("Canvas/ScoreObj/1000");
-        for (var n = 1; n <= hudStars.Length; n++)
-        {
-            hudStars[n - 1] = Get<UIImage>("Canvas/StatusObj/Star" + n);
-        }
+        playerController = play.Player;
+        systemController = play.System;
+        bonusController = play.Bonus;
+        hud = play.Hud;
+        dialog = play.ContinueDialog;
 
         systemController.PlayBgm_2();
     }
@@ -161,14 +160,7 @@ public sealed class GameController : SceneComponent
         if (isSoloDance)
         {
             soloDanceTime += dt;
-            Scene.FindAllWithTag(OjamaTag, ojamaBuffer);
-            for (var i = 0; i < ojamaBuffer.Count; i++)
-            {
-                Destroy(ojamaBuffer[i]);
-            }
-
-            ojamaBuffer.Clear();
-            ojamaCount = 0;
+            ClearFloor();
             var limit = systemController.playerKind == PlayerKind.Player3 ? SoloDanceLengthPlayer3 : SoloDanceLength;
             if (soloDanceTime > limit)
             {
@@ -179,9 +171,9 @@ public sealed class GameController : SceneComponent
                 bonusController.BonusCanvasDisenable();
                 bonusController.GakkiCanvasDisenable();
                 playerController.starCount = 0;
-                for (var i = 0; i < hudStars.Length; i++)
+                for (var i = 0; i < hud.Stars.Length; i++)
                 {
-                    hudStars[i].Sprite = playerController.spStar1;
+                    hud.Stars[i].Sprite = playerController.spStar1;
                 }
             }
         }
@@ -193,44 +185,32 @@ public sealed class GameController : SceneComponent
         }
 
         // 6. Judge contact: the run ends at once, no continue.
-        if (isConfJudge && !isResultRequested)
+        if (isConfJudge)
         {
-            systemController.StopBgm();
-            systemController.endScore = gameScore;
-            systemController.PlaySe_Katsu();
-            RequestResult();
+            EndRun(RunEnd.Judge);
         }
 
-        // 7. Continue dialog.
+        // 7. Continue dialog, unless the run's one continue is spent.
         if (isGameOver && isDuringContinue)
         {
             systemController.PauseBgm();
-            if (isContinue)
+            if (!CanContinue)
             {
-                if (!isResultRequested)
-                {
-                    systemController.endScore = gameScore;
-                    RequestResult();
-                }
-
+                EndRun(RunEnd.ContinueSpent);
                 return;
             }
 
             gameOverTime += dt;
             gameOverAnimTime += dt;
             isPause = true;
-            SetCanvasGroupEnable(dialogGroup, 1f, true, true);
-            SetCanvasGroupEnable(hudGroup, 1f, false, false);
+            SetCanvasGroupEnable(dialog.Group, 1f, true, true);
+            SetCanvasGroupEnable(hud.Group, 1f, false, false);
 
-            countdownImage.Sprite = systemController.numImage[Math.Max(0, 5 - (int)gameOverTime)];
+            dialog.Countdown.Sprite = systemController.numImage[Math.Max(0, GameLimits.ContinueSeconds - (int)gameOverTime)];
 
-            if (gameOverTime > ContinueLength && !isResultRequested)
+            if (gameOverTime > GameLimits.ContinueSeconds)
             {
-                SetCanvasGroupEnable(dialogGroup, 0f, true, true);
-                SetCanvasGroupEnable(hudGroup, 1f, false, false);
-                systemController.endScore = gameScore;
-                systemController.StopBgm();
-                RequestResult();
+                EndRun(RunEnd.CountdownOver);
             }
 
             // Button pulse, once a second.
@@ -241,19 +221,19 @@ public sealed class GameController : SceneComponent
             }
             else if (a >= 0.95f)
             {
-                continueButton.LocalScale = new(1.0f, 1.0f, 1.0f);
+                dialog.Button.LocalScale = new(1.0f, 1.0f, 1.0f);
             }
             else if (a >= 0.9f)
             {
-                continueButton.LocalScale = new(1.2f, 1.2f, 1.2f);
+                dialog.Button.LocalScale = new(1.2f, 1.2f, 1.2f);
             }
             else if (a >= 0.85f)
             {
-                continueButton.LocalScale = new(1.1f, 1.1f, 1.1f);
+                dialog.Button.LocalScale = new(1.1f, 1.1f, 1.1f);
             }
             else if (a >= 0.7f)
             {
-                continueButton.LocalScale = new(0.7f, 0.7f, 0.7f);
+                dialog.Button.LocalScale = new(0.7f, 0.7f, 0.7f);
             }
         }
 
@@ -262,22 +242,121 @@ public sealed class GameController : SceneComponent
     }
 
     /// <summary>Draws gameScore on the four HUD places, leading zeros included.</summary>
-    public void SetScoreImage()
+    public void SetScoreImage() => hud.Score.Show(gameScore, systemController.numImage);
+
+    /// <summary>The run's one continue: once it is used, losing the last heart again ends the run.</summary>
+    public bool CanContinue => !isContinue;
+
+    /// <summary>The pause button: the pause dialog opens over the HUD, the music and play stop, the couple stands.</summary>
+    public void Pause()
     {
-        var s = gameScore;
-        var digits = systemController.numImage;
-        scoreImages[0].Sprite = digits[s % 10];
-        scoreImages[1].Sprite = digits[s / 10 % 10];
-        scoreImages[2].Sprite = digits[s / 100 % 10];
-        scoreImages[3].Sprite = digits[s / 1000 % 10];
+        SetCanvasGroupEnable(hud.Group, 1f, false, false);
+        SetCanvasGroupEnable(play.PauseDialog, 1f, true, true);
+        systemController.PlaySe_Decide();
+        systemController.PauseBgm();
+        isPause = true;
+        StopCouple();
     }
 
-    private static void SetCanvasGroupEnable(CanvasGroup group, float alpha, bool interactable, bool blocksPointer) =>
-        group.Set(alpha, interactable, blocksPointer);
-
-    private void RequestResult()
+    /// <summary>The resume button: the dialog closes, play and the music go on; the closing tap does not steer.</summary>
+    public void Resume()
     {
+        SetCanvasGroupEnable(hud.Group, 1f, true, true);
+        SetCanvasGroupEnable(play.PauseDialog, 0f, false, false);
+        systemController.PlaySe_Decide();
+        isPause = false;
+        isPauseChattering = true;
+        systemController.UnPauseBgm();
+        StopCouple();
+    }
+
+    /// <summary>The couple touched a judge: the run ends on the next step, with no continue.</summary>
+    public void TouchJudge()
+    {
+        isGameOver = true;
+        isConfJudge = true;
+    }
+
+    /// <summary>The couple lost its last heart: the next step opens the continue dialog, or ends the run if the continue is spent.</summary>
+    public void LoseLastHeart()
+    {
+        isGameOver = true;
+        isDuringContinue = true;
+    }
+
+    /// <summary>The continue button: the countdown stops and the dialog gives way to the advertisement, over a paused run.</summary>
+    public void AcceptContinue()
+    {
+        SetCanvasGroupEnable(dialog.Group, 0f, false, false);
+        SetCanvasGroupEnable(hud.Group, 1f, true, true);
+        isDuringContinue = false;
+    }
+
+    /// <summary>A watched advertisement: one heart, an empty floor and play again at the same score and level.</summary>
+    public void GrantContinue()
+    {
+        playerController.lifePoint = 1;
+        isGameOver = false;
+        isDuringContinue = false;
+        isPause = false;
+        isContinue = true;
+        systemController.PlaySe_Decide();
+        isPauseChattering = true;
+        systemController.UnPauseBgm();
+        ClearFloor();
+    }
+
+    /// <summary>Ends the run on the result screen with this run's score; acted on once, whatever asks again before the load.</summary>
+    public void EndRun(RunEnd reason)
+    {
+        if (isResultRequested)
+        {
+            return;
+        }
+
         isResultRequested = true;
-        LoadScene(ResultScene);
+        switch (reason)
+        {
+            case RunEnd.Judge:
+                systemController.StopBgm();
+                systemController.endScore = gameScore;
+                systemController.PlaySe_Katsu();
+                break;
+            case RunEnd.ContinueSpent:
+                // The music stays paused, as the step that saw the last heart go left it.
+                systemController.endScore = gameScore;
+                break;
+            case RunEnd.CountdownOver:
+                SetCanvasGroupEnable(dialog.Group, 0f, true, true);
+                SetCanvasGroupEnable(hud.Group, 1f, false, false);
+                systemController.endScore = gameScore;
+                systemController.StopBgm();
+                break;
+            case RunEnd.AdvertNotWatched:
+                systemController.endScore = gameScore;
+                systemController.StopBgm();
+                break;
+        }
+
+        LoadScene(SceneNames.Score);
+    }
+
+    // Every rival and judge leaves the floor at once.
+    private void ClearFloor()
+    {
+        Scene.FindAllWithTag(OjamaTag, ojamaBuffer);
+        for (var i = 0; i < ojamaBuffer.Count; i++)
+        {
+            Destroy(ojamaBuffer[i]);
+        }
+
+        ojamaBuffer.Clear();
+        ojamaCount = 0;
+    }
+
+    private void StopCouple()
+    {
+        var p = playerController.Transform.Position;
+        playerController.targetPos = new(p.X, p.Y);
     }
 }

@@ -14,8 +14,8 @@ public sealed class HeartController : SceneComponent
 {
     private const float FlySpeed = 0.5f * 800f; // screen points per second
     private const float ArriveWithin = 10f;
-    private const int FullLife = 3;
 
+    public PlayObjects play = null!;
     private GameController gameController = null!;
     private SystemController systemController = null!;
     private PlayerController playerController = null!;
@@ -23,20 +23,20 @@ public sealed class HeartController : SceneComponent
 
     public override void Start()
     {
-        // 1. Lookups.
-        gameController = Get<GameController>("GameController");
-        systemController = Get<SystemController>("SystemController");
-        playerController = FindComponent<PlayerController>()!;
+        // 1. The play objects.
+        gameController = play.Game;
+        systemController = play.System;
+        playerController = play.Player;
 
         // 2. Start where the dancer is seen.
-        var seen = Camera.Main!.WorldToScreen(playerController.Transform.Position);
+        var seen = play.Camera.WorldToScreen(playerController.Transform.Position);
         Transform.Position = new Vector3(seen.X, seen.Y, 0f);
 
         // 3. A free heart slot: fly there; the life is given on arrival.
         var p = playerController;
-        if (p.lifePoint < FullLife)
+        if (p.lifePoint < GameLimits.Hearts)
         {
-            vTargetPos = Scene.Get("Canvas/StatusObj/Heart" + (p.lifePoint + 1)).Transform.Position;
+            vTargetPos = play.Hud.Hearts[p.lifePoint].Transform.Position;
             return;
         }
 

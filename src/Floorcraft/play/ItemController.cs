@@ -12,14 +12,15 @@ public sealed class ItemController : SceneComponent
     private const string Onpu2Instance = "Item_onpu2(Clone)";
     private const string HeartInstance = "Item_heart(Clone)";
 
+    public PlayObjects play = null!;
     private GameController gameController = null!;
     private PlayerController playerController = null!;
     private ItemKind itemKind;
 
     public override void Start()
     {
-        gameController = Get<GameController>("GameController");
-        playerController = FindComponent<PlayerController>()!;
+        gameController = play.Game;
+        playerController = play.Player;
 
         // The quick-step and the jive item both go by any other name.
         itemKind = SceneObject.Name switch

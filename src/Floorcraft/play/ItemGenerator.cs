@@ -29,13 +29,14 @@ public sealed class ItemGenerator : SceneComponent
     private float span;
     private float delta;
     private int itemCount;
+    public PlayObjects play = null!;
     private GameController gameController = null!;
     private SystemController systemController = null!;
 
     public override void Start()
     {
-        gameController = Get<GameController>("GameController");
-        systemController = Get<SystemController>("SystemController");
+        gameController = play.Game;
+        systemController = play.System;
     }
 
     public override void FixedStep()

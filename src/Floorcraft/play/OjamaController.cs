@@ -29,6 +29,7 @@ public sealed class OjamaController : SceneComponent
     // What Randam turns into, one draw from 0 to 3.
     private static readonly MoveType[] RandamPatterns = [MoveType.Circle, MoveType.Lateral, MoveType.Naname, MoveType.Zigzag];
 
+    public PlayObjects play = null!;
     private GameController gameController = null!;
     private PlayerController playerController = null!;
     private SystemController systemController = null!;
@@ -51,9 +52,9 @@ public sealed class OjamaController : SceneComponent
 
     public override void Start()
     {
-        playerController = FindComponent<PlayerController>()!;
-        gameController = Get<GameController>("GameController");
-        systemController = Get<SystemController>("SystemController");
+        playerController = play.Player;
+        gameController = play.Game;
+        systemController = play.System;
 
         var p = Transform.Position;
 

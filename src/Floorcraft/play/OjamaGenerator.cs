@@ -78,6 +78,7 @@ public sealed class OjamaGenerator : SceneComponent
     public Template? judge2LTemplate;
     public Template? judge2RTemplate;
     private float delta;
+    public PlayObjects play = null!;
     private GameController gameController = null!;
     private SystemController systemController = null!;
 
@@ -86,8 +87,8 @@ public sealed class OjamaGenerator : SceneComponent
 
     public override void Start()
     {
-        gameController = Get<GameController>("GameController");
-        systemController = Get<SystemController>("SystemController");
+        gameController = play.Game;
+        systemController = play.System;
         rivalTemplates[1] = ojamaTemplate1;
         rivalTemplates[2] = ojamaTemplate2;
         rivalTemplates[3] = ojamaTemplate3;

@@ -8,13 +8,14 @@ public sealed class OnpuController : SceneComponent
 {
     private const float HudSpeed = 0.5f * 800f;
 
+    public PlayObjects play = null!;
     private GameController gameController = null!;
     public Vector3 vDire;
     private Vector3 vInitPos;
 
     public override void Start()
     {
-        gameController = Get<GameController>("GameController");
+        gameController = play.Game;
         vInitPos = Transform.Position;
     }
 

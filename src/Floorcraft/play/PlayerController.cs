@@ -40,8 +40,6 @@ public sealed class PlayerController : SceneComponent
     private const float InvincibleLength = 2.0f;
     private const float BlinkRate = 10f;
     public const float Player3Scale = 0.35f;
-    private const int MaxScore = 9999;
-    private const int StarsForSolo = 5;
 
     /// <summary>The appeal routine's time windows for one level (each from excluded to included).</summary>
     private readonly record struct AppealWindows(
@@ -66,6 +64,7 @@ public sealed class PlayerController : SceneComponent
     private static readonly Color Hidden = new(1f, 1f, 1f, 0f);
     private static readonly Color SteadyInvincible = new(1f, 1f, 1f, 0.5f); // with reduced flashing
 
+    public PlayObjects play = null!;
     private GameController gameController = null!;
     private SystemController systemController = null!;
     public BonusController bonusController = null!;
@@ -96,18 +95,16 @@ public sealed class PlayerController : SceneComponent
     // Resolved once at start.
     private Camera mainCamera = null!;
     private Transform starGroup = null!;
-    private Transform hudCanvas = null!;
-    private readonly SpriteRenderer[] appealStars = new SpriteRenderer[3];
-    private readonly UIImage[] hudHearts = new UIImage[3];
-    private readonly UIImage[] hudStars = new UIImage[5];
+    private SpriteRenderer[] appealStars = [];
+    private GameHud hud = null!;
 
     public override void Start()
     {
-        gameController = Get<GameController>("GameController");
-        systemController = Get<SystemController>("SystemController");
-        bonusController = Get<BonusController>("BonusController");
+        gameController = play.Game;
+        systemController = play.System;
+        bonusController = play.Bonus;
         appealTime = 0f;
-        lifePoint = 3;
+        lifePoint = GameLimits.Hearts;
         starCount = 0;
         status = PlayerStatus.Normal;
         danceMode = DanceMode.Normal;
@@ -120,23 +117,10 @@ public sealed class PlayerController : SceneComponent
 
         targetPos = Position2();
 
-        mainCamera = FindComponent<Camera>()!;
-        starGroup = Scene.Get("Star").Transform;
-        hudCanvas = Scene.Get("Canvas").Transform;
-        for (var n = 1; n <= appealStars.Length; n++)
-        {
-            appealStars[n - 1] = Get<SpriteRenderer>("Star/Star" + n);
-        }
-
-        for (var n = 1; n <= hudHearts.Length; n++)
-        {
-            hudHearts[n - 1] = Get<UIImage>("Canvas/StatusObj/Heart" + n);
-        }
-
-        for (var n = 1; n <= hudStars.Length; n++)
-        {
-            hudStars[n - 1] = Get<UIImage>("Canvas/StatusObj/Star" + n);
-        }
+        mainCamera = play.Camera;
+        starGroup = play.AppealStars.Group;
+        appealStars = play.AppealStars.Stars;
+        hud = play.Hud;
     }
 
     public override void Frame()
@@ -144,9 +128,9 @@ public sealed class PlayerController : SceneComponent
         var dt = Time.DeltaTime;
 
         // 1. HUD hearts, also while paused.
-        for (var n = 1; n <= hudHearts.Length; n++)
+        for (var n = 1; n <= hud.Hearts.Length; n++)
         {
-            hudHearts[n - 1].Sprite = n <= lifePoint ? spHeart2 : spHeart1;
+            hud.Hearts[n - 1].Sprite = n <= lifePoint ? spHeart2 : spHeart1;
         }
 
         // 2. Paused: nothing else moves or counts.
@@ -324,8 +308,7 @@ public sealed class PlayerController : SceneComponent
         // 3. A judge ends the run.
         if (ojamaKind is OjamaKind.JudgeR or OjamaKind.JudgeL)
         {
-            gameController.isGameOver = true;
-            gameController.isConfJudge = true;
+            gameController.TouchJudge();
             return;
         }
 
@@ -339,8 +322,7 @@ public sealed class PlayerController : SceneComponent
         systemController.PlaySe_Wrong();
         if (lifePoint <= 0)
         {
-            gameController.isGameOver = true;
-            gameController.isDuringContinue = true;
+            gameController.LoseLastHeart();
         }
     }
 
@@ -350,7 +332,7 @@ public sealed class PlayerController : SceneComponent
         switch (itemKind)
         {
             case ItemKind.Heart:
-                Instantiate(gameController.heartTemplate!, hudCanvas);
+                Instantiate(gameController.heartTemplate!, hud.Canvas);
                 systemController.PlaySe_Get();
                 break;
             case ItemKind.Onpu1:
@@ -369,9 +351,9 @@ public sealed class PlayerController : SceneComponent
                 break;
         }
 
-        if (gameController.gameScore > MaxScore)
+        if (gameController.gameScore > GameLimits.ScoreMax)
         {
-            gameController.gameScore = MaxScore;
+            gameController.gameScore = GameLimits.ScoreMax;
         }
     }
 
@@ -381,12 +363,12 @@ public sealed class PlayerController : SceneComponent
     public bool EarnStar()
     {
         starCount += 1;
-        for (var n = 1; n <= hudStars.Length; n++)
+        for (var n = 1; n <= hud.Stars.Length; n++)
         {
-            hudStars[n - 1].Sprite = n <= starCount ? spStar2 : spStar1;
+            hud.Stars[n - 1].Sprite = n <= starCount ? spStar2 : spStar1;
         }
 
-        if (starCount != StarsForSolo)
+        if (starCount != GameLimits.Stars)
         {
             systemController.PlaySe_Hans2();
             return false;

@@ -8,9 +8,10 @@ public sealed class PlayerStarController : SceneComponent
 {
     public static readonly Vector3 Offset = new(-0.8f, 0.1f, 0f);
 
+    public PlayObjects play = null!;
     private PlayerController playerController = null!;
 
-    public override void Start() => playerController = FindComponent<PlayerController>()!;
+    public override void Start() => playerController = play.Player;
 
     public override void FixedStep() => Transform.Position = playerController.Transform.Position + Offset;
 }

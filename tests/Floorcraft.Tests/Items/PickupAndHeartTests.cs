@@ -21,11 +21,11 @@ public sealed class PickupAndHeartTests
         "quick" => floor.Items.itemTemplate_quick,
         "jive" => floor.Items.itemTemplate_jive,
         // Any other instance name is taken for the bonus item.
-        _ => new Template("Item_star", Vector3.Zero, static () =>
+        _ => new Template("Item_star", Vector3.Zero, () =>
         {
             var o = new SceneObject("Item_star");
             o.AddComponent(new CircleCollider2D { Radius = 0.25f, IsTrigger = true });
-            o.AddComponent<ItemController>();
+            o.AddComponent(new ItemController { play = floor.Game.play });
             return o;
         }),
     };

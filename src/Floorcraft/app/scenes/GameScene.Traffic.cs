@@ -62,12 +62,17 @@ public static partial class GameScene
     private static readonly Body Judge2L = new("Judge2L", "Game/Ojama/judge2_l", OjamaKind.JudgeL, MoveType.Lateral, CharaCollectionKind.judge2, -1f);
     private static readonly Body Judge2R = new("Judge2R", "Game/Ojama/judge2_r", OjamaKind.JudgeR, MoveType.Lateral, CharaCollectionKind.judge2, 1f);
 
-    private static void BuildTraffic(Scene s)
+    private static void BuildTraffic(Scene s, PlayObjects play)
     {
+        // Every instance made from these templates reaches the play objects through the same handle.
+        Template BodyTemplate(Body body, Vector3 at) => MakeBodyTemplate(body, at, play);
+        Template ItemTemplate(string name, string spritePath) => MakeItemTemplate(name, spritePath, play);
+
         var judgeL = new Vector3(JudgeX, JudgeTemplateY, 0f);
         var judgeR = new Vector3(-JudgeX, JudgeTemplateY, 0f);
         s.Create("OjamaGenerator").AddComponent(new OjamaGenerator
         {
+            play = play,
             ojamaTemplate1 = BodyTemplate(Rivals[0], RivalTemplateAt),
             ojamaTemplate2 = BodyTemplate(Rivals[1], RivalTemplateAt),
             ojamaTemplate3 = BodyTemplate(Rivals[2], RivalTemplateAt),
@@ -89,6 +94,7 @@ public static partial class GameScene
 
         s.Create("ItemGenerator").AddComponent(new ItemGenerator
         {
+            play = play,
             itemTemplate_heart = ItemTemplate("Item_heart", "Game/Item/heart"),
             itemTemplate_onpu1 = ItemTemplate("Item_onpu1", "Game/Item/onpu1"),
             itemTemplate_onpu2 = ItemTemplate("Item_onpu2", "Game/Item/onpu2"),
@@ -100,15 +106,15 @@ public static partial class GameScene
     }
 
     /// <summary>The heart that flies to the HUD when a heart item is caught (placed under "Canvas").</summary>
-    public static Template HeartTemplate() => new("FlyHeart", Vector3.Zero, static () =>
+    public static Template HeartTemplate(PlayObjects play) => new("FlyHeart", Vector3.Zero, () =>
     {
         var o = new SceneObject("FlyHeart");
         o.AddComponent(new UIImage { Sprite = Resources.LoadSprite("Game/HUD/heart_fly"), Size = new Vector2(56f, 56f), RaycastTarget = false });
-        o.AddComponent<HeartController>();
+        o.AddComponent(new HeartController { play = play });
         return o;
     });
 
-    private static Template BodyTemplate(Body b, Vector3 at)
+    private static Template MakeBodyTemplate(Body b, Vector3 at, PlayObjects play)
     {
         var sprite = Resources.LoadSprite(b.sprite);
         var radius = sprite.Width / sprite.PixelsPerUnit * BodyRadiusOfWidth;
@@ -119,6 +125,7 @@ public static partial class GameScene
             o.AddComponent(new CircleCollider2D { Radius = radius });
             o.AddComponent(new OjamaController
             {
+                play = play,
                 ojamaKind = b.kind,
                 moveType = b.move,
                 charaCollectionKind = b.chara,
@@ -128,7 +135,7 @@ public static partial class GameScene
         });
     }
 
-    private static Template ItemTemplate(string name, string spritePath)
+    private static Template MakeItemTemplate(string name, string spritePath, PlayObjects play)
     {
         var sprite = Resources.LoadSprite(spritePath);
         var radius = sprite.Width / sprite.PixelsPerUnit * ItemRadiusOfWidth;
@@ -137,7 +144,7 @@ public static partial class GameScene
             var o = new SceneObject(name);
             o.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = ItemOrder });
             o.AddComponent(new CircleCollider2D { Radius = radius, IsTrigger = true });
-            o.AddComponent<ItemController>();
+            o.AddComponent(new ItemController { play = play });
             return o;
         });
     }

@@ -42,11 +42,17 @@ public static partial class GameScene
 
     private const float HudY = Screen.Height / 2f - 50f;
 
+    // Enough places for the highest score.
+    private const int ScorePlaces = 4;
+
     public static void Build(Scene s)
     {
-        var system = s.FindComponent<SystemController>();
+        // The system object outlives scene loads: an earlier scene built it (or the engine, when play is the first scene).
+        var system = s.FindComponent<SystemController>()
+            ?? throw new InvalidOperationException("The play scene needs the kept-alive SystemController.");
+        var play = new PlayObjects { System = system };
         var b = new SceneBuilder(s);
-        b.Camera(CameraSize, Color.FromHex("#2A1418"));
+        play.Camera = b.Camera(CameraSize, Color.FromHex("#2A1418")).GetComponent<Camera>()!;
 
         // Floor.
         var floorSprite = Resources.LoadSprite("Game/Floor/floor");
@@ -56,22 +62,23 @@ public static partial class GameScene
             piece.Transform.LocalPosition = new Vector3(0f, -FloorSpacing + i * FloorSpacing, 0f);
             piece.Transform.LocalScale = new Vector3(FloorScale, FloorScale, 1f);
             piece.AddComponent(new SpriteRenderer { Sprite = floorSprite, SortingOrder = FloorOrder });
-            piece.AddComponent<FloorController>();
+            piece.AddComponent(new FloorController { play = play });
         }
 
         // The play state and the bonus presentation.
-        s.Create("GameController").AddComponent(new GameController { heartTemplate = HeartTemplate() });
-        s.Create("BonusController").AddComponent<BonusController>();
-        s.Create("FocusPause").AddComponent<FocusPause>();
+        play.Game = s.Create("GameController").AddComponent(new GameController { play = play, heartTemplate = HeartTemplate(play) });
+        play.Bonus = s.Create("BonusController").AddComponent(new BonusController { play = play });
+        s.Create("FocusPause").AddComponent(new FocusPause { play = play });
 
         // The couple.
         var player = s.Create("Player");
         player.Transform.LocalPosition = PlayerStart;
         player.AddComponent(new SpriteRenderer { SortingOrder = CoupleOrder });
-        var radius = system?.playerKind == PlayerKind.Player3 ? PlayerRadius / PlayerController.Player3Scale : PlayerRadius;
+        var radius = system.playerKind == PlayerKind.Player3 ? PlayerRadius / PlayerController.Player3Scale : PlayerRadius;
         player.AddComponent(new CircleCollider2D { Radius = radius });
-        player.AddComponent(new PlayerController
+        play.Player = player.AddComponent(new PlayerController
         {
+            play = play,
             spPlayer1_1 = Resources.LoadSprite("Game/Player/player1_1"),
             spPlayer1_2 = Resources.LoadSprite("Game/Player/player1_2"),
             spPlayer1_3 = Resources.LoadSprite("Game/Player/player1_3"),
@@ -92,93 +99,99 @@ public static partial class GameScene
         var stars = s.Create("Star");
         stars.Transform.LocalPosition = PlayerStart + PlayerStarController.Offset;
         stars.Transform.LocalScale = PlayerController.StarScaleFirst;
-        stars.AddComponent<PlayerStarController>();
+        stars.AddComponent(new PlayerStarController { play = play });
         var starSprite = Resources.LoadSprite("Game/HUD/appeal_star");
         ReadOnlySpan<Vector2> starAt = [new(8f, 12f), new(13.3f, 15f), new(18.6f, 12f)];
-        for (var n = 1; n <= 3; n++)
+        var appealStars = new SpriteRenderer[starAt.Length];
+        for (var n = 1; n <= appealStars.Length; n++)
         {
             var star = s.Create("Star" + n, stars);
             star.Transform.LocalPosition = new Vector3(starAt[n - 1], 0f);
             star.Transform.LocalScale = new Vector3(2.5f, 2.5f, 1f);
-            star.AddComponent(new SpriteRenderer { Sprite = starSprite, SortingOrder = AppealStarOrder, Color = new Color(1f, 1f, 1f, 0f) });
+            appealStars[n - 1] = star.AddComponent(new SpriteRenderer { Sprite = starSprite, SortingOrder = AppealStarOrder, Color = new Color(1f, 1f, 1f, 0f) });
         }
 
-        BuildHud(b);
-        BuildBonusCanvas(b);
-        BuildGakkiCanvas(b);
-        BuildContinueDialog(b);
-        BuildPauseDialog(b);
-        BuildTraffic(s);
+        play.AppealStars = new AppealStars(stars.Transform, appealStars);
+        play.Hud = BuildHud(b);
+        play.BonusPanels = BuildBonusPanels(b, play);
+        play.ContinueDialog = BuildContinueDialog(b, play);
+        play.PauseDialog = BuildPauseDialog(b);
+        BuildTraffic(s, play);
     }
 
-    private static void BuildHud(SceneBuilder b)
+    private static GameHud BuildHud(SceneBuilder b)
     {
         var hud = b.Canvas("Canvas", HudCanvasOrder);
         b.Image(hud, "HudBar", "Game/HUD/hud_bar", new(0f, HudY), new(750f, 100f));
 
-        b.Digits(hud, "ScoreObj", new(-278f, HudY), 4, new(28f, 38f), 28f);
+        var score = b.Digits(hud, "ScoreObj", new(-278f, HudY), ScorePlaces, new(28f, 38f), 28f);
 
         var status = b.Group(hud, "StatusObj", new(0f, HudY));
-        for (var n = 1; n <= 3; n++)
+        var hearts = new UIImage[GameLimits.Hearts];
+        for (var n = 1; n <= hearts.Length; n++)
         {
-            b.Image(status, "Heart" + n, "Game/HUD/heart_full", new(-150f + (n - 1) * 44f, 0f), new(42f, 42f));
+            hearts[n - 1] = Ui(b.Image(status, "Heart" + n, "Game/HUD/heart_full", new(-150f + (n - 1) * 44f, 0f), new(42f, 42f)));
         }
 
-        for (var n = 1; n <= 5; n++)
+        var stars = new UIImage[GameLimits.Stars];
+        for (var n = 1; n <= stars.Length; n++)
         {
-            b.Image(status, "Star" + n, "Game/HUD/star_empty", new(-6f + (n - 1) * 40f, 0f), new(38f, 38f));
+            stars[n - 1] = Ui(b.Image(status, "Star" + n, "Game/HUD/star_empty", new(-6f + (n - 1) * 40f, 0f), new(38f, 38f)));
         }
 
-        b.Button(hud, "pause_btn", "Game/UI/pause_btn", new(322f, HudY), new(60f, 60f), a => a.ClickPauseBtn, Control.Back | Control.Pause);
+        var pause = b.Button(hud, "pause_btn", "Game/UI/pause_btn", new(322f, HudY), new(60f, 60f), a => a.ClickPauseBtn, Control.Back | Control.Pause);
+        return new GameHud(hud.GetComponent<CanvasGroup>()!, score, hearts, stars, pause.GetComponent<UIButton>()!);
     }
 
-    private static void BuildBonusCanvas(SceneBuilder b)
+    private static BonusPanels BuildBonusPanels(SceneBuilder b, PlayObjects play)
     {
         var bonus = b.Canvas("BonusCanvas", BonusCanvasOrder, 0f, false, false);
         var rest = BonusController.RestScale;
         var hidden = new Color(1f, 1f, 1f, 0f);
-        var solo = b.Image(bonus, "ModeSolo", "Game/Bonus/solo", new(0f, 260f), new(320f, 100f));
+        var solo = Ui(b.Image(bonus, "ModeSolo", "Game/Bonus/solo", new(0f, 260f), new(320f, 100f)));
         solo.Transform.LocalScale = rest;
-        solo.GetComponent<UIImage>()!.Color = hidden;
-        var quick = b.Image(bonus, "ModeQuick", "Game/quickStepZone", new(0f, 130f), new(320f, 100f));
+        solo.Color = hidden;
+        var quick = Ui(b.Image(bonus, "ModeQuick", "Game/quickStepZone", new(0f, 130f), new(320f, 100f)));
         quick.Transform.LocalScale = rest;
-        quick.GetComponent<UIImage>()!.Color = hidden;
-    }
+        quick.Color = hidden;
 
-    private static void BuildGakkiCanvas(SceneBuilder b)
-    {
         var gakki = b.Canvas("GakkiCanvas", GakkiCanvasOrder, 0f, false, false);
         var taikoAt = new Vector2(-240f, -420f);
         var rappaAt = new Vector2(240f, -420f);
-        b.Image(gakki, "Taiko", "Game/Bonus/taiko", taikoAt, new(120f, 120f));
-        b.Image(gakki, "Rappa", "Game/Bonus/rappa", rappaAt, new(120f, 120f));
+        var taiko = b.Image(gakki, "Taiko", "Game/Bonus/taiko", taikoAt, new(120f, 120f));
+        var rappa = b.Image(gakki, "Rappa", "Game/Bonus/rappa", rappaAt, new(120f, 120f));
 
         // Notes fly out of the drum to the upper right and out of the trumpet to the upper left.
         ReadOnlySpan<Vector3> dirs = [new(0.2f, 1f, 0f), new(0.6f, 0.8f, 0f), new(1f, 0.3f, 0f)];
+        var notes = new OnpuController[dirs.Length * 2];
         for (var i = 0; i < dirs.Length; i++)
         {
             var fromTaiko = b.Image(gakki, "Onpu" + (i + 1), "Game/Bonus/onpu", taikoAt + new Vector2(40f, 40f), new(32f, 32f));
             fromTaiko.Tag = BonusController.OnpuTag;
-            fromTaiko.AddComponent(new OnpuController { vDire = dirs[i] });
+            notes[2 * i] = fromTaiko.AddComponent(new OnpuController { play = play, vDire = dirs[i] });
             var fromRappa = b.Image(gakki, "Onpu" + (i + 4), "Game/Bonus/onpu", rappaAt + new Vector2(-40f, 40f), new(32f, 32f));
             fromRappa.Tag = BonusController.OnpuTag;
-            fromRappa.AddComponent(new OnpuController { vDire = new Vector3(-dirs[i].X, dirs[i].Y, 0f) });
+            notes[2 * i + 1] = fromRappa.AddComponent(new OnpuController { play = play, vDire = new Vector3(-dirs[i].X, dirs[i].Y, 0f) });
         }
+
+        return new BonusPanels(
+            bonus.GetComponent<CanvasGroup>()!, solo, quick, gakki.GetComponent<CanvasGroup>()!, taiko.Transform, rappa.Transform, notes);
     }
 
-    private static void BuildContinueDialog(SceneBuilder b)
+    private static ContinueDialog BuildContinueDialog(SceneBuilder b, PlayObjects play)
     {
         var dialog = b.Dialog("GameOverDialogCanvas", GameOverDialogOrder);
 
         // The panel's art carries its heading and the note on the advertisement.
         b.Image(dialog, "panel", "Game/UI/continue_dialog", new(0f, 40f), new(300f, 300f));
         var button = b.Button<BtnScript>(dialog, "continue_btn", "Game/UI/continue_btn", new(0f, -40f), new(200f, 80f), null);
-        var adv = button.AddComponent<AdvBtnAction>();
+        var adv = button.AddComponent(new AdvBtnAction { play = play });
         button.GetComponent<UIButton>()!.OnClick = adv.ClickContinueBtn;
-        b.Image(button, "number_img", "Common/Number/5", new(64f, 0f), new(32f, 44f));
+        var countdown = b.Image(button, "number_img", "Common/Number/" + GameLimits.ContinueSeconds, new(64f, 0f), new(32f, 44f));
+        return new ContinueDialog(dialog.GetComponent<CanvasGroup>()!, button.Transform, Ui(countdown));
     }
 
-    private static void BuildPauseDialog(SceneBuilder b)
+    private static CanvasGroup BuildPauseDialog(SceneBuilder b)
     {
         var dialog = b.Dialog("PauseDialogCanvas", PauseDialogOrder);
         b.Image(dialog, "panel", "Game/UI/pause_dialog", Vector2.Zero, new(300f, 250f)); // its art carries the heading
@@ -186,5 +199,8 @@ public static partial class GameScene
 
         // The score so far can be shared while the run is paused.
         b.Button(dialog, "share_btn", "Score/share_btn", new(0f, -190f), new(150f, 55f), a => a.ClickShareBtn);
+        return dialog.GetComponent<CanvasGroup>()!;
     }
+
+    private static UIImage Ui(SceneObject image) => image.GetComponent<UIImage>()!;
 }

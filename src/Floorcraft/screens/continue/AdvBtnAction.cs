@@ -1,10 +1,6 @@
-using Floorcraft.App.Scenes;
 using Floorcraft.Platform.Ads;
 using Floorcraft.Platform.Runtime;
-using Floorcraft.Platform.UI;
 using Floorcraft.Play;
-using Floorcraft.Services;
-
 
 namespace Floorcraft.Screens.Continue;
 
@@ -19,7 +15,8 @@ public sealed class AdvBtnAction : SceneComponent
     public const string FailedLine = "失敗しました。";
 
     private const bool TestMode = false;
-    private const string ResultScene = "Score";
+
+    public PlayObjects play = null!;
 
     public override void Start()
     {
@@ -29,9 +26,7 @@ public sealed class AdvBtnAction : SceneComponent
 
     public void ClickContinueBtn()
     {
-        SetCanvasGroupEnable(Scene.Get("GameOverDialogCanvas").GetComponent<CanvasGroup>()!, 0f, false, false);
-        SetCanvasGroupEnable(Scene.Get("Canvas").GetComponent<CanvasGroup>()!, 1f, true, true);
-        FindComponent<GameController>()!.isDuringContinue = false;
+        play.Game.AcceptContinue();
         ShowRewardedAd();
     }
 
@@ -51,40 +46,17 @@ public sealed class AdvBtnAction : SceneComponent
 
     public void Result(ShowResult result)
     {
-        var gameController = FindComponent<GameController>()!;
-        var systemController = FindComponent<SystemController>()!;
-        var playerController = FindComponent<PlayerController>()!;
         switch (result)
         {
             case ShowResult.Failed:
             case ShowResult.Skipped:
                 Log.Info(result == ShowResult.Failed ? FailedLine : SkippedLine);
-                systemController.endScore = gameController.gameScore;
-                LoadScene(ResultScene);
-                systemController.StopBgm();
+                play.Game.EndRun(RunEnd.AdvertNotWatched);
                 break;
             case ShowResult.Finished:
                 Log.Info(FinishedLine);
-                playerController.lifePoint = 1;
-                gameController.isGameOver = false;
-                gameController.isDuringContinue = false;
-                gameController.isPause = false;
-                gameController.isContinue = true;
-                systemController.PlaySe_Decide();
-                gameController.isPauseChattering = true;
-                systemController.UnPauseBgm();
-                var rivals = new List<SceneObject>();
-                Scene.FindAllWithTag(GameController.OjamaTag, rivals);
-                foreach (var o in rivals)
-                {
-                    Destroy(o);
-                }
-
-                gameController.ojamaCount = 0;
+                play.Game.GrantContinue();
                 break;
         }
     }
-
-    private static void SetCanvasGroupEnable(CanvasGroup group, float alpha, bool interactable, bool blocksPointer) =>
-        group.Set(alpha, interactable, blocksPointer);
 }

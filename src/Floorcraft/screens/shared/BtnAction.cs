@@ -1,4 +1,3 @@
-using System.Numerics;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Play;
@@ -29,31 +28,15 @@ public sealed partial class BtnAction : BtnScript
     /// </summary>
     public void ClickPauseBtn()
     {
-        var systemController = FindComponent<SystemController>()!;
         var gameController = FindComponent<GameController>()!;
-        var playerController = FindComponent<PlayerController>()!;
-        var hud = Get<CanvasGroup>("Canvas");
-        var dialog = Get<CanvasGroup>("PauseDialogCanvas");
         if (!gameController.isPause)
         {
-            SetCanvasGroupEnable(hud, 1f, false, false);
-            SetCanvasGroupEnable(dialog, 1f, true, true);
-            systemController.PlaySe_Decide();
-            systemController.PauseBgm();
-            gameController.isPause = true;
+            gameController.Pause();
         }
         else
         {
-            SetCanvasGroupEnable(hud, 1f, true, true);
-            SetCanvasGroupEnable(dialog, 0f, false, false);
-            systemController.PlaySe_Decide();
-            gameController.isPause = false;
-            gameController.isPauseChattering = true;
-            systemController.UnPauseBgm();
+            gameController.Resume();
         }
-
-        var p = playerController.Transform.Position;
-        playerController.targetPos = new Vector2(p.X, p.Y);
     }
 
     private void Navigate(string scene, bool back)
