@@ -257,6 +257,12 @@ function guard(cfg) {
       res.set('Connection', 'close');
       return send(res, 414, Code.INVALID_QUERY, `the address is longer than ${limits.url} bytes`);
     }
+    // Only these routes are open; anything else is refused before its body is read.
+    const route = req.path.replace(/\/+$/, '');
+    if (!/^\/(classes\/ScoreRecord(\/[A-Za-z0-9]{1,32})?|users|batch)$/.test(route)) {
+      res.set('Connection', 'close');
+      return send(res, 403, Code.OPERATION_FORBIDDEN, `${req.method} ${route.slice(0, 60)} is not open to clients`);
+    }
     const length = Number(req.get('content-length') || 0);
     if (length > limits.body) {
       // Answered before a byte of the body is read; the connection is closed after it.

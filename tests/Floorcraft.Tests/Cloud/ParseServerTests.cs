@@ -8,9 +8,9 @@ namespace Floorcraft.Tests.Cloud;
 [Collection(ParseCollection.Name)]
 public sealed class ParseServerTests(ParseServerFixture parse)
 {
-    private StoreDriver Player(int server = 0) => new(dir => new ParseScoreStore(parse.Settings(server), dir));
+    private StoreDriver Player(int server = 0) => new(dir => parse.Store(dir, server));
 
-    private StoreDriver Player(StoreDriver host, int server = 0) => new(host, dir => new ParseScoreStore(parse.Settings(server), dir));
+    private StoreDriver Player(StoreDriver host, int server = 0) => new(host, dir => parse.Store(dir, server));
 
     [Fact]
     public void Places_stay_right_at_and_beyond_the_9999th_record()
@@ -22,7 +22,8 @@ public sealed class ParseServerTests(ParseServerFixture parse)
             SELECT 'bulk' || lpad(i::text, 6, '0'), t, t, '{*}', '{}', 'bulk', 5000, 20000 - i
             FROM generate_series(0, 10049) AS i, LATERAL (SELECT timestamptz '2024-01-01' + i * interval '1 millisecond' AS t) AS x
             """);
-        using var d = Player();
+        // Three players (the server keeps one record per player).
+        using var d = new StoreDriver(dir => new PlayersStore(parse, dir));
         var best = d.CreateOk("best", 5001, 0);
         var tied = d.CreateOk("tied later", 5000, 0);
         var low = d.CreateOk("low", 4999, 0);
@@ -139,6 +140,12 @@ public sealed class ParseServerTests(ParseServerFixture parse)
         var existing = (string)(await Send(rest, HttpMethod.Post, "classes/ScoreRecord", session, JsonNode.Parse("""{"name":"ok","highScore":5,"totalScore":5}""")!.AsObject()))!["objectId"]!;
         var before = (await rest.GetFromJsonAsync<JsonObject>("classes/ScoreRecord/" + existing))!.ToJsonString();
         var count = await Count(rest);
+
+        if (what == "create")
+        {
+            // Another player: this one already has its record.
+            (_, session) = await parse.SignInAsync(rest);
+        }
 
         var (method, path) = what switch
         {

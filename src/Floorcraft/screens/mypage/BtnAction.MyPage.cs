@@ -17,8 +17,14 @@ public sealed partial class BtnAction
     /// <summary>Any name is taken, the empty one too: stored and shown at once, then sent to the board.</summary>
     public void ClickNameDialogDecideBtn()
     {
+        // Cleaned as the board keeps it; a name with nothing visible is refused without a sound.
+        var name = NameText.Clean(Get<UIInputField>("NameInputField").Text);
+        if (NameText.IsBlank(name))
+        {
+            return;
+        }
+
         FindComponent<SystemController>()!.PlaySe_Decide();
-        var name = Get<UIInputField>("NameInputField").Text;
         MarivelPlayerPrefs.SavePlayerName(name);
         Get<UIText>("name_text").Text = TextFit.Clean(name);
         SetCanvasGroupEnable(Get<CanvasGroup>("NameDialogCanvas"), 0f, false, false);
