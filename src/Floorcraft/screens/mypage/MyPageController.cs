@@ -78,7 +78,7 @@ public sealed class MyPageController : SceneComponent
         if (error is null && list.Count > 0)
         {
             var record = list[0];
-            record.Name = Get<UIInputField>("NameInputField").Text;
+            record.Name = NameText.Clean(Get<UIInputField>("NameInputField").Text);
             Engine.Current.Services.Scores.Update(record);
             SetCanvasGroupEnable(reconnectDialog, 0f, false, false);
         }
