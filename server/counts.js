@@ -116,6 +116,55 @@ async function above(field, score) {
   return Number(r.rows[0].n);
 }
 
+// The records ordered before a record with this score, made at createdAt with this id: those
+// above the score plus the ties before it, in one statement.
+async function before(field, score, createdAt, objectId) {
+  const b = BOARDS[field];
+  const width = BLOCK[field];
+  const block = Math.floor(score / width);
+  const col = field === 'highScore' ? '"highScore"' : '"totalScore"';
+  const r = await db().query(
+    `SELECT (SELECT coalesce(sum(n), 0) FROM fc_score_block WHERE board = $1 AND block > $2)
+          + (SELECT coalesce(sum(n), 0) FROM fc_score_count WHERE board = $1 AND score > $3 AND score < $4)
+          + (SELECT count(*) FROM "ScoreRecord" WHERE ${col} = $3 AND ("createdAt", "objectId") < ($5::timestamptz, $6::text)) AS n`,
+    [b, block, score, (block + 1) * width, createdAt, objectId],
+  );
+  return Number(r.rows[0].n);
+}
+
+// A record as Parse Server answers a find by id (the same fields, in the same order, the ACL
+// made from the read and write lists as Parse Server makes it); null when there is none, and
+// undefined when it is not public (then Parse Server answers).
+async function findById(objectId) {
+  const r = await db().query('SELECT "objectId", "createdAt", "updatedAt", "_rperm", "_wperm", name, "highScore", "totalScore" FROM "ScoreRecord" WHERE "objectId" = $1', [objectId]);
+  if (r.rows.length === 0) {
+    return null;
+  }
+  const row = r.rows[0];
+  if (!Array.isArray(row._rperm) || !row._rperm.includes('*')) {
+    return undefined;
+  }
+  const acl = {};
+  for (const e of row._rperm) {
+    acl[e] = acl[e] ? { ...acl[e], read: true } : { read: true };
+  }
+  for (const e of row._wperm || []) {
+    if (acl[e]) {
+      acl[e].write = true;
+    } else {
+      acl[e] = { write: true };
+    }
+  }
+  const o = { objectId: row.objectId, createdAt: row.createdAt.toISOString(), updatedAt: row.updatedAt.toISOString() };
+  for (const k of ['name', 'highScore', 'totalScore']) {
+    if (row[k] !== null && row[k] !== undefined) {
+      o[k] = row[k];
+    }
+  }
+  o.ACL = acl;
+  return o;
+}
+
 async function total() {
   const r = await db().query('SELECT coalesce(sum(n), 0) AS n FROM fc_score_block WHERE board = 0');
   return Number(r.rows[0].n);
@@ -163,4 +212,4 @@ async function ownsRecord(userId) {
   return r.rows.length > 0;
 }
 
-module.exports = { open, setup, above, total, tiesBefore, placeOf, top, record, ownsRecord };
+module.exports = { open, setup, above, before, findById, total, tiesBefore, placeOf, top, record, ownsRecord };

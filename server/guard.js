@@ -6,6 +6,7 @@
 // The master key (from loopback only; Parse Server checks the address) passes unchecked.
 const crypto = require('crypto');
 const express = require('express');
+const counts = require('./counts');
 
 const SCORE_FIELDS = new Set(['name', 'highScore', 'totalScore']);
 const KEYS_FIELDS = new Set(['objectId', 'name', 'highScore', 'totalScore', 'createdAt', 'updatedAt']);
@@ -186,6 +187,10 @@ function checkScoreQuery(params, limits) {
       const op = ops ? ops[0].slice(1, -1) : null;
       throw bad(op ? `the query operator ${op} is not accepted` : 'a query may only name a record by its id (where={"objectId":"..."})');
     }
+    if (Object.keys(params).length === 1) {
+      // The plain find by id the game sends: answered from the database once Parse has checked the request.
+      return { find: true, byId: where.objectId };
+    }
   }
   return { find: true, order };
 }
@@ -238,7 +243,27 @@ function cors(allowed) {
   };
 }
 
+// A fixed-window count of requests per client address (the reads: the guard answers some itself).
+function windowCounter(rule) {
+  let start = Date.now();
+  let seen = new Map();
+  return address => {
+    if (!rule) {
+      return true;
+    }
+    const now = Date.now();
+    if (now - start >= rule.requestTimeWindow) {
+      start = now;
+      seen = new Map();
+    }
+    const n = (seen.get(address) || 0) + 1;
+    seen.set(address, n);
+    return n <= rule.requestCount;
+  };
+}
+
 function guard(cfg) {
+  const reads = windowCounter(cfg.reads);
   const limits = { body: cfg.bodyLimit, url: cfg.urlLimit, depth: cfg.depthLimit, nodes: cfg.valuesLimit };
   const router = express.Router();
   router.use(cors(cfg.allowedOrigins));
@@ -278,6 +303,13 @@ function guard(cfg) {
       }
       try {
         check(req);
+        const q = req.floorcraftQuery;
+        if (q && !reads(req.ip)) {
+          return send(res, 429, 100, 'too many board reads from this address: try again later');
+        }
+        if (q && (q.byId || q.count) && fastOk(req)) {
+          return answer(req, res, next, q);
+        }
         next();
       } catch (e) {
         if (e instanceof Refusal) {
@@ -336,6 +368,7 @@ function guard(cfg) {
         if (Object.keys(data).length > 0) {
           throw bad('a get carries no body');
         }
+        req.floorcraftQuery = { get: true };
       } else {
         rejectQuery(query);
         checkScoreWrite(data, false);
@@ -355,6 +388,32 @@ function guard(cfg) {
     throw forbidden(`${method} ${path.slice(0, 60)} is not open to clients`);
   }
 
+  // The keys as Parse Server checks them, for the answers the guard gives itself; anything
+  // else (a session token, keys in the body) goes on to Parse Server.
+  function fastOk(req) {
+    return req.method === 'GET' && req.body === undefined && !req.get('x-parse-session-token')
+      && sameSecret(req.get('x-parse-application-id'), cfg.appId)
+      && (cfg.clientKey === undefined || sameSecret(req.get('x-parse-client-key'), cfg.clientKey));
+  }
+
+  // The plain find by id (the same answer Parse Server gives for a public record) and the
+  // place's counts (from the count tables), each one indexed read.
+  function answer(req, res, next, q) {
+    res.set('Cache-Control', 'no-store');
+    if (q.byId) {
+      counts.findById(q.byId).then(
+        o => (o === undefined ? next() : res.status(200).json({ results: o ? [o] : [] })),
+        () => send(res, 503, 1, 'the board cannot be read just now'),
+      );
+      return;
+    }
+    const work = q.count === 'all' ? counts.total() : counts.before(q.place.field, q.place.score, q.place.createdAt, q.place.objectId);
+    work.then(
+      n => res.status(200).json({ results: [], count: n }),
+      () => send(res, 503, 1, 'the board cannot be counted just now'),
+    );
+  }
+
   function rejectQuery(query) {
     for (const k of query.keys()) {
       throw bad(`the query parameter ${k.slice(0, 40)} is not accepted here`);
@@ -364,4 +423,4 @@ function guard(cfg) {
   return router;
 }
 
-module.exports = { guard, Code, send };
+module.exports = { guard, windowCounter, Code, send };

@@ -14,7 +14,7 @@ const express = require('express');
 const { ParseServer, FileSystemAdapter } = require('parse-server');
 const PostgresStorageAdapter = require('parse-server/lib/Adapters/Storage/Postgres/PostgresStorageAdapter').default;
 const { ScoreRecord, SystemClasses } = require('./schema');
-const { guard, Code, send } = require('./guard');
+const { guard, windowCounter, Code, send } = require('./guard');
 const { boardRoute } = require('./board');
 const counts = require('./counts');
 
@@ -70,16 +70,20 @@ const limits = {
   valuesLimit: 200,
   allowedOrigins: (env.PARSE_ALLOWED_ORIGINS || '').split(',').map(s => s.trim()).filter(Boolean),
 };
+// Reads are counted by the guard (it answers the finds by id and the place's counts itself).
+limits.reads = rate('PARSE_RATE_READS', '600/60');
+limits.appId = required('PARSE_SERVER_APPLICATION_ID');
+limits.clientKey = env.PARSE_SERVER_CLIENT_KEY || undefined;
 const statementTimeout = number('PARSE_DB_STATEMENT_TIMEOUT', 3000, 100, 600000);
 
 // Parse Server's own rate limits, per client address (the proxy's forwarded address when
 // PARSE_TRUST_PROXY names the proxy), loopback included.
+// Sign-ins and writes: Parse Server's own rate limits.
 const rateLimit = [];
 const ownRecord = '/classes/ScoreRecord{/:objectId}';
 for (const [name, fallback, requestPath, requestMethods, what] of [
   ['PARSE_RATE_SIGNINS', '10/600', '/users', ['POST'], 'sign-ins'],
   ['PARSE_RATE_WRITES', '60/60', ownRecord, ['POST', 'PUT'], 'score writes'],
-  ['PARSE_RATE_READS', '600/60', ownRecord, ['GET'], 'board reads'],
 ]) {
   const r = rate(name, fallback);
   if (r) {
@@ -136,20 +140,6 @@ const options = {
   verifyServerUrl: false,
   // Parse's errors (a client's mistakes: a refused value, no session) are answered below, unlogged.
   enableExpressErrorHandler: true,
-  // The place's counts, answered from the server's count tables once Parse Server has checked
-  // the keys, the session and the rate (the guard recognised the query's shape).
-  requestContextMiddleware: (req, res, next) => {
-    const q = req.floorcraftQuery;
-    if (!q || !q.count || req.method !== 'GET' || req.floorcraftMaster) {
-      return next();
-    }
-    const work = q.count === 'all' ? counts.total() : counts.above(q.place.field, q.place.score)
-      .then(async n => n + (await counts.tiesBefore(q.place.field, q.place.score, q.place.createdAt, q.place.objectId)));
-    work.then(
-      n => res.status(200).set('Cache-Control', 'no-store').json({ results: [], count: n }),
-      () => send(res, 503, 1, 'the board cannot be counted just now'),
-    );
-  },
   schema: {
     definitions: [ScoreRecord, ...SystemClasses],
     lockSchemas: true,
@@ -170,7 +160,9 @@ async function main() {
   if (options.trustProxy) {
     app.set('trust proxy', options.trustProxy);
   }
-  app.get(['/board', '/board/'], boardRoute());
+  // The board page: 60 a minute per address (PARSE_RATE_BOARD).
+  const pages = windowCounter(rate('PARSE_RATE_BOARD', '60/60'));
+  app.get(['/board', '/board/'], (req, res, next) => (pages(req.ip) ? next() : res.status(429).type('text/plain').send('Too many requests: try again later.')), boardRoute());
   app.use(guard(limits));
   app.use(mountPath, parse.app);
   // Anything that reaches here unanswered: a short answer, never a stack trace.
