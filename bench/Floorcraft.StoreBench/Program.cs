@@ -92,6 +92,18 @@ try
     parse.ClearBoard();
     var load = await Load.Run(parse, players, results);
     load.Print();
+    // The server's counts per score after all those concurrent updates, against the records themselves.
+    var drift = parse.Sql("""
+        SELECT count(*) FROM (
+          (SELECT board, score, n FROM fc_score_count WHERE n <> 0
+           EXCEPT SELECT 0, "highScore"::int, count(*) FROM "ScoreRecord" GROUP BY 2
+           EXCEPT SELECT 1, "totalScore"::int, count(*) FROM "ScoreRecord" GROUP BY 2)
+          UNION ALL
+          (SELECT 0, "highScore"::int, count(*) FROM "ScoreRecord" GROUP BY 2
+           UNION ALL SELECT 1, "totalScore"::int, count(*) FROM "ScoreRecord" GROUP BY 2
+           EXCEPT SELECT board, score, n FROM fc_score_count)) AS d
+        """);
+    Console.WriteLine($"the server's counts per score: {(drift == "0" ? "exact" : drift + " scores wrong")}");
 }
 finally
 {
