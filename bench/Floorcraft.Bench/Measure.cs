@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.Bench;
 

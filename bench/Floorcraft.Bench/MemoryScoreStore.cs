@@ -1,5 +1,6 @@
 using System.Globalization;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.Bench;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Floorcraft.Bench;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
 
 // Figures for the runtime and the scenes: time and allocation per frame in steady play.
 Console.WriteLine("Floorcraft benchmarks (Release build recommended: dotnet run -c Release --project bench/Floorcraft.Bench)");

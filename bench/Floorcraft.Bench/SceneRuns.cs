@@ -1,8 +1,15 @@
 using System.Numerics;
 using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
 using Floorcraft.Play;
-using Floorcraft.Screens;
+using Floorcraft.Screens.Collection;
+using Floorcraft.Screens.Ranking;
+using Floorcraft.Screens.Result;
+using Floorcraft.Screens.Shared;
+using Floorcraft.Screens.Title;
 using Floorcraft.Services;
 
 namespace Floorcraft.Bench;

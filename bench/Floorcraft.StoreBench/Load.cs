@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Floorcraft.Platform;
 using Floorcraft.Tests.Cloud;
+using Floorcraft.App;
+using Floorcraft.Platform.Cloud;
 
 namespace Floorcraft.StoreBench;
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
-using Floorcraft.Platform;
 using Floorcraft.StoreBench;
 using Floorcraft.Tests.Cloud;
+using Floorcraft.App;
+using Floorcraft.Platform.Cloud;
 
 // The leaderboard's figures, in one run: the place and top list on a large board against
 // downloading the 9999-record rank list, on the local store and on a real Parse Server; then

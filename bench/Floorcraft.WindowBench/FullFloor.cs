@@ -1,6 +1,7 @@
 using System.Numerics;
 using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.WindowBench;
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
 using Floorcraft.Platform.Desktop;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
 using Floorcraft.Services;
 
 namespace Floorcraft.WindowBench;

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Floorcraft.Platform;
-using Floorcraft.Platform.Desktop;
-using Floorcraft.Play;
 using Microsoft.Xna.Framework;
 using Vector2 = System.Numerics.Vector2;
+using Floorcraft.Platform.Desktop;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Play;
 
 namespace Floorcraft.WindowBench;
 

@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Audio;
 using Floorcraft.Platform.Desktop;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
 using Floorcraft.Play;
 using Floorcraft.Services;
 

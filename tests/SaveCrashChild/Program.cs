@@ -1,6 +1,7 @@
 using System.Globalization;
-using Floorcraft.Platform;
 using Floorcraft.SaveCrashChild;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
 
 // Opens the store at args[0] and saves ever larger states until it is killed.
 // Prints "ready <step>" after its first flush and "flushed <step>" after every later flush that returned.

@@ -3,9 +3,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
 using Floorcraft.Platform.Desktop;
-using Floorcraft.Services;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.App;
 

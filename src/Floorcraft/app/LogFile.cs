@@ -1,4 +1,5 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+
 
 namespace Floorcraft.App;
 

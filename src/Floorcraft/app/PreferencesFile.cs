@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
 
 namespace Floorcraft.App;
 
@@ -117,11 +118,9 @@ internal static class PreferencesFile
             };
         }
 
-        var temp = file + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            AtomicFile.Write(file, stream =>
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {
@@ -129,34 +128,21 @@ internal static class PreferencesFile
                 }
 
                 stream.WriteByte((byte)'\n');
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, file, overwrite: true);
+            });
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"preferences: could not write {file}: {e.Message}");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                Log.Warn($"preferences: could not remove {temp}: {again.Message}");
-            }
-
             return false;
         }
     }
 
     private static void KeepAside(string file, string why)
     {
-        var aside = $"{file}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         try
         {
-            File.Move(file, aside, overwrite: true);
+            var aside = DamagedFile.KeepAside(file, "yyyyMMdd-HHmmss");
             Log.Warn($"preferences: {file} cannot be read ({why}); it is kept as {aside} and the defaults are used");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -2,7 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Ads;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Share;
 
 namespace Floorcraft.App;
 
@@ -32,7 +34,7 @@ internal sealed class Settings
         new("shareAddress", false, (s, v) => s.ShareAddress = ParseAddress(v), s => s.ShareAddress),
         new("adLength", false, (s, v) => s.AdLength = ParseSeconds(v, 1f, 60f), s => s.AdLength.ToString(CultureInfo.InvariantCulture)),
         new("adSkipAfter", false, (s, v) => s.AdSkipAfter = ParseSeconds(v, 0f, 60f), s => s.AdSkipAfter.ToString(CultureInfo.InvariantCulture)),
-        new("serverUrl", false, (s, v) => s.Cloud = s.Cloud with { ServerUrl = ParseServerUrl(v) }, s => s.Cloud.ServerUrl),
+        new("serverUrl", false, (s, v) => s.Cloud = s.Cloud with { ServerUrl = ParseServerUrl(v) }, s => WithoutUserInfo(s.Cloud.ServerUrl)),
         new("applicationId", true, (s, v) => s.Cloud = s.Cloud with { ApplicationId = v.Length == 0 ? new CloudSettings().ApplicationId : v }, s => s.Cloud.ApplicationId),
         new("clientKey", true, (s, v) => s.Cloud = s.Cloud with { ClientKey = v.Length == 0 ? null : v }, s => s.Cloud.ClientKey),
     ];
@@ -125,6 +127,12 @@ internal sealed class Settings
     /// <summary>The settings for the log: secret ones show only whether they are set.</summary>
     public string Describe() =>
         string.Join(", ", Table.Select(t => $"{t.Key}={(t.Secret ? (t.Get(this) is null ? "(not set)" : "(set)") : t.Get(this) ?? "(default)")}"));
+
+    // An address may carry a user name and password ("http://user:password@host/"): the log shows neither.
+    private static string? WithoutUserInfo(string? url) =>
+        url is not null && Uri.TryCreate(url, UriKind.Absolute, out var u) && u.UserInfo.Length > 0
+            ? url.Replace(u.UserInfo + "@", "(hidden)@", StringComparison.Ordinal)
+            : url;
 
     private static float? ParseFrameTime(string v)
     {

@@ -1,6 +1,12 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Ads;
+using Floorcraft.Platform.Cloud;
 using Floorcraft.Platform.Desktop;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Share;
+using Floorcraft.Platform.Store;
 using Floorcraft.Services;
+
 
 namespace Floorcraft.App;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 using Floorcraft.Services;
 
 namespace Floorcraft.Play;

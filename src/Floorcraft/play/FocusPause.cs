@@ -1,4 +1,7 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+
 
 namespace Floorcraft.Play;
 

@@ -1,5 +1,9 @@
-using Floorcraft.Platform;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 using Floorcraft.Services;
+
 
 namespace Floorcraft.Play;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
 using Floorcraft.Services;
 
 namespace Floorcraft.Play;

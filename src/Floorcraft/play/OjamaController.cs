@@ -1,5 +1,5 @@
 using System.Numerics;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
 using Floorcraft.Services;
 
 namespace Floorcraft.Play;

@@ -1,5 +1,6 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
 using Floorcraft.Services;
+
 
 namespace Floorcraft.Play;
 

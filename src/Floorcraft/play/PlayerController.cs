@@ -1,5 +1,8 @@
 using System.Numerics;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 using Floorcraft.Services;
 
 namespace Floorcraft.Play;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Store;
 
 namespace Floorcraft.Services;
 

@@ -1,4 +1,7 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+
 
 namespace Floorcraft.Services;
 

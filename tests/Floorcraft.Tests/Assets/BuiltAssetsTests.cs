@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Floorcraft.Platform;
 using Floorcraft.Tests.Support;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.Tests.Assets;
 

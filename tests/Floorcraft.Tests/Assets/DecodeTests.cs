@@ -1,8 +1,9 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using Floorcraft.Platform;
 using Floorcraft.Tests.Support;
 using StbImageSharp;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.Tests.Assets;
 

@@ -1,8 +1,9 @@
 using System.Text.RegularExpressions;
-using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
-using Floorcraft.Services;
 using Floorcraft.Tests.Support;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
+using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Assets;
 

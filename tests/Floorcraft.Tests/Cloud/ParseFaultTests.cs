@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
-using Floorcraft.Platform;
+using Floorcraft.App;
+using Floorcraft.Platform.Cloud;
 
 namespace Floorcraft.Tests.Cloud;
 

@@ -5,7 +5,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Cloud;
 using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Cloud;

@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
-using Floorcraft.Platform;
+using Floorcraft.App;
+using Floorcraft.Platform.Cloud;
 
 namespace Floorcraft.Tests.Cloud;
 

@@ -1,4 +1,7 @@
-using Floorcraft.Platform;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Runtime;
+
 
 namespace Floorcraft.Tests.Cloud;
 

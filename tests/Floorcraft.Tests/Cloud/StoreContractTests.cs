@@ -1,4 +1,6 @@
-using Floorcraft.Platform;
+using Floorcraft.App;
+using Floorcraft.Platform.Cloud;
+
 
 namespace Floorcraft.Tests.Cloud;
 

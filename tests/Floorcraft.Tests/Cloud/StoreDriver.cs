@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using Floorcraft.Platform;
 using Floorcraft.Tests.Support;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.Tests.Cloud;
 

@@ -1,3 +1,5 @@
+using Floorcraft.Platform.Cloud;
+
 namespace Floorcraft.Tests.E2E;
 
 /// <summary>
@@ -12,6 +14,13 @@ public sealed class BoardScreenTests(DisplayServer display)
 
     // The retry button, in screenshot pixels: 140 below the centre of the 750 x 1334 layout.
     private static readonly (int X, int Y) Retry = (375, 807);
+
+    // Credentials the log file must never show, whatever fails.
+    private static readonly Dictionary<string, string> Credentials = new(GameProcess.Unreachable)
+    {
+        ["FLOORCRAFT_APPLICATION_ID"] = "app-id-5d2e-never-logged",
+        ["FLOORCRAFT_CLIENT_KEY"] = "client-key-c81f-never-logged",
+    };
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, (GameRun Run, Picture First, Picture Retried)> Shots = [];
@@ -35,7 +44,7 @@ public sealed class BoardScreenTests(DisplayServer display)
                 1.60 shot {dir}/{name}-reconnect-retried.png
                 1.70 exit
                 """;
-            var run = GameProcess.Run(display.Require(), ["--scene", scene], script, env: GameProcess.Unreachable);
+            var run = GameProcess.Run(display.Require(), ["--scene", scene], script, env: Credentials);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; errors:\n{run.Stderr}");
             s = (run, Picture.Load($"{dir}/{name}-reconnect.png"), Picture.Load($"{dir}/{name}-reconnect-retried.png"));
             Shots[scene] = s;
@@ -66,5 +75,23 @@ public sealed class BoardScreenTests(DisplayServer display)
         Assert.True(first.DifferingPixels(retried, 60, 160, 630, 80) < 50);
         Assert.True(Count(retried, Cream, 375 - 250, 667 - 180, 500, 300) > 500 * 300 / 3);
         Assert.DoesNotContain(run.StderrLines, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("MyPage")]
+    [InlineData("Ranking")]
+    public void Each_failed_request_is_in_the_log_file_and_no_credential_is(string scene)
+    {
+        var (run, _, _) = Run(scene);
+        var log = run.LogText;
+
+        // The page asks again after the retry: at least two failed requests, each with its cause.
+        var failures = log.Split('\n').Where(l => l.Contains("warning: score store: ", StringComparison.Ordinal)).ToList();
+        Assert.True(failures.Count >= 2, log);
+        Assert.All(failures, l => Assert.Contains("the server cannot be reached", l));
+        Assert.Contains("applicationId=(set), clientKey=(set)", log);
+        var installation = Path.Combine(run.DataDir, ParseScoreStore.InstallationFile);
+        string[] secrets = [Credentials["FLOORCRAFT_APPLICATION_ID"], Credentials["FLOORCRAFT_CLIENT_KEY"], .. File.Exists(installation) ? [File.ReadAllText(installation)] : Array.Empty<string>()];
+        Assert.All(secrets, s => Assert.DoesNotContain(s, log + run.Stderr));
     }
 }

@@ -1,7 +1,8 @@
-using Floorcraft.Platform;
-using Floorcraft.Services;
 using Floorcraft.Tests.Cloud;
 using Floorcraft.Tests.Screens;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Store;
 
 namespace Floorcraft.Tests.E2E;
 
@@ -18,7 +19,7 @@ public sealed class BoardWindowTests(DisplayServer display)
     /// <summary>A board of 30 players (names from the strange list among them) and a save that is the 5th best.</summary>
     private static void FillBoard(string dataDir)
     {
-        using var driver = new StoreDriver(_ => new SqliteScoreStore(Path.Combine(dataDir, Floorcraft.Platform.ScoreStores.DatabaseFile)));
+        using var driver = new StoreDriver(_ => new SqliteScoreStore(Path.Combine(dataDir, Floorcraft.Platform.Cloud.ScoreStores.DatabaseFile)));
         string own = "";
         for (var i = 0; i < 30; i++)
         {

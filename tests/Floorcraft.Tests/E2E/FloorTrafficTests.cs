@@ -1,12 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
-using Floorcraft.Play;
-using Floorcraft.Services;
 using Floorcraft.Tests.Support;
 using StbImageSharp;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Ads;
+using Floorcraft.Platform.Desktop;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
+using Floorcraft.Platform.UI;
+using Floorcraft.Play;
+using Floorcraft.Services;
 
 namespace Floorcraft.Tests.E2E;
 

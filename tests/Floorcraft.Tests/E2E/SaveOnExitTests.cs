@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Store;
 using Floorcraft.Services;
 
 namespace Floorcraft.Tests.E2E;

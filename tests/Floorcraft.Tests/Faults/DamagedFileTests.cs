@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Text;
 using Floorcraft.App;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Ads;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
 
 namespace Floorcraft.Tests.Faults;
 

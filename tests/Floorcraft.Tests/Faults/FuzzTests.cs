@@ -2,7 +2,9 @@ using System.Collections;
 using System.Net;
 using System.Text;
 using Floorcraft.App;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
 
 namespace Floorcraft.Tests.Faults;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Floorcraft.Platform;
 using Floorcraft.Tests.E2E;
+using Floorcraft.Platform.Store;
 
 namespace Floorcraft.Tests.Faults;
 

@@ -1,9 +1,10 @@
-using Floorcraft.Platform;
-using Floorcraft.Screens;
-using Floorcraft.Services;
 using Floorcraft.Tests.Cloud;
 using Floorcraft.Tests.Screens;
 using Floorcraft.Tests.Support;
+using Floorcraft.App;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Screens.Result;
+using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Faults;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Floorcraft.App;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Ads;
+using Floorcraft.Platform.Share;
 
 namespace Floorcraft.Tests.Host;
 

@@ -1,5 +1,6 @@
 using Floorcraft.App;
 
+
 namespace Floorcraft.Tests.Host;
 
 public sealed class DataFolderTests

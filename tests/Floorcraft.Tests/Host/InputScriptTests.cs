@@ -1,7 +1,8 @@
 using System.Numerics;
-using Floorcraft.Platform;
-using Floorcraft.Platform.Desktop;
 using Kind = Floorcraft.Platform.Desktop.InputScript.Kind;
+using Floorcraft.Platform.Desktop;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
 
 namespace Floorcraft.Tests.Host;
 

@@ -1,6 +1,8 @@
-using Floorcraft.Platform;
-using Floorcraft.Platform.Desktop;
 using StbImageSharp;
+using Floorcraft.Platform.Desktop;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 
 namespace Floorcraft.Tests.Host;
 

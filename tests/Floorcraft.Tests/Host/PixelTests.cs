@@ -1,5 +1,6 @@
 using Floorcraft.Platform.Desktop;
 
+
 namespace Floorcraft.Tests.Host;
 
 public sealed class PixelTests

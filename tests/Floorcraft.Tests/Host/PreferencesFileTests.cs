@@ -1,5 +1,6 @@
 using Floorcraft.App;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+
 
 namespace Floorcraft.Tests.Host;
 

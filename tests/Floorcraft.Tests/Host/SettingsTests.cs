@@ -79,4 +79,19 @@ public sealed class SettingsTests : IDisposable
     {
         Assert.Contains("no setting", new Settings().Set("colour", "red"));
     }
+
+    [Fact]
+    public void What_the_log_is_told_about_the_settings_names_no_credential()
+    {
+        var s = Load(
+            """{ "clientKey": "client-key-in-the-file-never-logged", "serverUrl": "http://player:password-never-logged@127.0.0.1:1337/parse" }""",
+            ("FLOORCRAFT_APPLICATION_ID", "app-id-from-the-environment-never-logged"));
+
+        var described = s.Describe();
+
+        Assert.Equal("client-key-in-the-file-never-logged", s.Cloud.ClientKey);
+        Assert.Contains("applicationId=(set), clientKey=(set)", described);
+        Assert.Contains("serverUrl=http://(hidden)@127.0.0.1:1337/parse", described);
+        Assert.DoesNotContain("never-logged", described + string.Join('\n', warnings));
+    }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Floorcraft.Platform;
+using Floorcraft.Tests.Support;
+using Floorcraft.Platform.Contacts;
+using Floorcraft.Platform.Runtime;
 using Floorcraft.Play;
 using Floorcraft.Services;
-using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Items;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Floorcraft.Platform;
+using Floorcraft.Tests.Support;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 using Floorcraft.Play;
 using Floorcraft.Services;
-using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Play;
 
@@ -318,7 +319,7 @@ public sealed class DancerTests
         using var run = new GameRun();
         run.Catch(ItemKind.Heart);
         var heart = run.H.Scene.Get("Canvas/FlyHeart(Clone)");
-        Assert.Equal(Platform.Canvas.Center, heart.Transform.Position);
+        Assert.Equal(Platform.UI.Canvas.Center, heart.Transform.Position);
         Assert.Equal("ac_se_get", run.Channel(0).Clip!.Name);
         run.Catch(ItemKind.Onpu1).Catch(ItemKind.Onpu2).Steps(1);
         Assert.Equal("0004", run.ScoreDigits);

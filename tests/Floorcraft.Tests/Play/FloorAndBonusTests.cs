@@ -1,9 +1,11 @@
 using System.Numerics;
+using Floorcraft.Tests.Support;
 using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 using Floorcraft.Play;
 using Floorcraft.Services;
-using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Play;
 

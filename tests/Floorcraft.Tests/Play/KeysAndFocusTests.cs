@@ -1,8 +1,10 @@
 using System.Numerics;
-using Floorcraft.Platform;
-using Floorcraft.Play;
 using Floorcraft.Tests.Screens;
 using Floorcraft.Tests.Support;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Play;
 
 namespace Floorcraft.Tests.Play;
 

@@ -1,7 +1,7 @@
-using Floorcraft.Platform;
+using Floorcraft.Tests.Support;
+using Floorcraft.Platform.Runtime;
 using Floorcraft.Play;
 using Floorcraft.Services;
-using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Play;
 

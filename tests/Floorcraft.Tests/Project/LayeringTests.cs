@@ -23,7 +23,7 @@ public sealed class LayeringTests
     [Fact]
     public void The_game_assembly_exposes_no_backend_type_outside_the_host()
     {
-        var leaks = typeof(Floorcraft.Platform.Engine).Assembly.GetTypes()
+        var leaks = typeof(Floorcraft.Platform.Runtime.Engine).Assembly.GetTypes()
             .Where(t => t.Namespace is { } ns && !ns.StartsWith("Floorcraft.Platform.Desktop") && !ns.StartsWith("Floorcraft.App"))
             .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static |
                                          System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Floorcraft.Platform;
+using Floorcraft.Tests.Support;
+using Floorcraft.Platform.Runtime;
 using Floorcraft.Play;
 using Floorcraft.Services;
-using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Rivals;
 

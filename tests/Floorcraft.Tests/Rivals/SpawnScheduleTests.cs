@@ -1,7 +1,9 @@
 using System.Numerics;
+using Floorcraft.Tests.Support;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
 using Floorcraft.Play;
 using Floorcraft.Services;
-using Floorcraft.Tests.Support;
 
 namespace Floorcraft.Tests.Rivals;
 
@@ -127,7 +129,7 @@ public sealed class SpawnScheduleTests
         var o = floor.NextObstacle(draw, side);
 
         Assert.Equal(instance, o.Name);
-        Assert.Equal(sprite, o.GetComponent<Floorcraft.Platform.SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal(sprite, o.GetComponent<Floorcraft.Platform.Draw.SpriteRenderer>()!.Sprite!.Name);
         Assert.Equal(0, MarivelPlayerPrefs.LoadCharaEncount((int)book)); // it enters outside the area
         floor.StepsUntil(() => MarivelPlayerPrefs.LoadCharaEncount((int)book) == 1, 500);
         Assert.InRange(MathF.Abs(o.Transform.Position.X), 0f, 3f);

@@ -1,7 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Floorcraft.Platform;
 using Floorcraft.Tests.Support;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Contacts;
+using Floorcraft.Platform.Desktop;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 
 namespace Floorcraft.Tests.Runtime;
 
@@ -421,7 +427,7 @@ public sealed class ContactAndUiTests : IDisposable
         static void Canvas(Scene s, string name, int order)
         {
             var canvas = s.Create(name);
-            canvas.Transform.LocalPosition = Platform.Canvas.Center;
+            canvas.Transform.LocalPosition = Platform.UI.Canvas.Center;
             canvas.AddComponent<Canvas>().SortingOrder = order;
         }
 

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Floorcraft.Platform;
 using Floorcraft.Tests.Support;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 
 namespace Floorcraft.Tests.Runtime;
 

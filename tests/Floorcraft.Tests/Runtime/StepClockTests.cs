@@ -1,7 +1,7 @@
 using System.Numerics;
-using Floorcraft.Platform;
-using Floorcraft.Play;
 using Floorcraft.Tests.Support;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Play;
 
 namespace Floorcraft.Tests.Runtime;
 

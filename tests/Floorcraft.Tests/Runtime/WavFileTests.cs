@@ -1,5 +1,6 @@
 using System.Text;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.Tests.Runtime;
 

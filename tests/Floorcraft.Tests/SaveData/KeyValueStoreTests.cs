@@ -1,5 +1,5 @@
 using System.Text;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Store;
 
 namespace Floorcraft.Tests.SaveData;
 

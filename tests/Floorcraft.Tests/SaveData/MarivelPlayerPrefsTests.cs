@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Store;
 using Floorcraft.Services;
 
 namespace Floorcraft.Tests.SaveData;

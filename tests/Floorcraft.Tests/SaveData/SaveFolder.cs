@@ -1,4 +1,6 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
+
 
 namespace Floorcraft.Tests.SaveData;
 

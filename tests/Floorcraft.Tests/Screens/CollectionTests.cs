@@ -1,7 +1,10 @@
 using System.Numerics;
-using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
-using Floorcraft.Screens;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Collection;
+using Floorcraft.Screens.Shared;
 using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Screens;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Floorcraft.Platform;
-using Floorcraft.Play;
-using Floorcraft.Screens;
 using Floorcraft.Tests.Support;
+using Floorcraft.Platform.Ads;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Play;
+using Floorcraft.Screens.Continue;
 
 namespace Floorcraft.Tests.Screens;
 

@@ -1,7 +1,10 @@
-using Floorcraft.Platform;
-using Floorcraft.Screens;
-using Floorcraft.Services;
 using Floorcraft.Tests.Support;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Screens;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
-using Floorcraft.Screens;
 using Floorcraft.Tests.Support;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Desktop;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Ranking;
 
 namespace Floorcraft.Tests.Screens;
 

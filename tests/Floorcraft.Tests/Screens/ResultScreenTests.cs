@@ -1,6 +1,8 @@
-using Floorcraft.Platform;
-using Floorcraft.Services;
 using Floorcraft.Tests.Support;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Screens;
 

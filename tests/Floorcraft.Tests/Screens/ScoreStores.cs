@@ -1,5 +1,5 @@
-using Floorcraft.Platform;
 using Floorcraft.Tests.Support;
+using Floorcraft.Platform.Cloud;
 
 namespace Floorcraft.Tests.Screens;
 

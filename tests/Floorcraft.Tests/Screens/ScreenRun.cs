@@ -1,8 +1,11 @@
-using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
-using Floorcraft.Screens;
-using Floorcraft.Services;
 using Floorcraft.Tests.Support;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Collection;
+using Floorcraft.Screens.Title;
+using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Screens;
 

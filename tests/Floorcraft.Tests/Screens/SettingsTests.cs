@@ -1,7 +1,11 @@
 using System.Numerics;
 using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
-using Floorcraft.Screens;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Settings;
 using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Screens;

@@ -1,9 +1,12 @@
 using System.Buffers.Binary;
 using System.ComponentModel;
 using System.Diagnostics;
-using Floorcraft.Platform;
-using Floorcraft.Screens;
 using Floorcraft.Tests.Support;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Share;
+using Floorcraft.Platform.UI;
 
 namespace Floorcraft.Tests.Screens;
 

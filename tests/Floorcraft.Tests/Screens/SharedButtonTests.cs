@@ -1,9 +1,12 @@
 using System.Numerics;
-using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
-using Floorcraft.Screens;
-using Floorcraft.Services;
 using Floorcraft.Tests.Support;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Shared;
+using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Screens;
 

@@ -1,8 +1,11 @@
-using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
-using Floorcraft.Screens;
-using Floorcraft.Services;
 using Floorcraft.Tests.Support;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Start;
+using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Screens;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
+using Floorcraft.Platform.UI;
 
 namespace Floorcraft.Tests.Screens;
 

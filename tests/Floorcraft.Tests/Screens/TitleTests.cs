@@ -1,6 +1,8 @@
 using System.Numerics;
-using Floorcraft.Platform;
-using Floorcraft.Screens;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Shared;
 using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Screens;

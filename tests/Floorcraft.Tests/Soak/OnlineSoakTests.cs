@@ -1,7 +1,8 @@
-using Floorcraft.Platform;
 using Floorcraft.Tests.Cloud;
 using Floorcraft.Tests.Support;
 using Xunit.Abstractions;
+using Floorcraft.App;
+using Floorcraft.Platform.Cloud;
 
 namespace Floorcraft.Tests.Soak;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Floorcraft.Platform;
-using Floorcraft.Play;
-using Floorcraft.Services;
 using Floorcraft.Tests.Screens;
 using Floorcraft.Tests.Support;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+using Floorcraft.Play;
+using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Soak;
 

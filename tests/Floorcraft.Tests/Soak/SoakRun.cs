@@ -1,10 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
-using Floorcraft.Services;
 using Floorcraft.Tests.Support;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Share;
+using Floorcraft.Platform.Store;
+using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Soak;
 

@@ -1,7 +1,8 @@
-using Floorcraft.Platform;
-using Floorcraft.Services;
 using Floorcraft.Tests.Support;
 using Xunit.Abstractions;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Store;
+using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Soak;
 

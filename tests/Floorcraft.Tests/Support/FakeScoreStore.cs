@@ -1,4 +1,6 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Runtime;
+
 
 namespace Floorcraft.Tests.Support;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
+using Floorcraft.Platform.UI;
 using Floorcraft.Play;
 using Floorcraft.Services;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Floorcraft.Platform;
+using Floorcraft.App;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
+using Floorcraft.Platform.UI;
 using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Support;

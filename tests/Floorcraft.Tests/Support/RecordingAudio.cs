@@ -1,4 +1,6 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Desktop;
+
 
 namespace Floorcraft.Tests.Support;
 

@@ -1,10 +1,13 @@
 using System.Globalization;
 using System.Text;
-using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
-using Floorcraft.Services;
 using Floorcraft.Tests.Cloud;
 using Floorcraft.Tests.E2E;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Desktop;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
+using Floorcraft.Screens.Title;
 
 namespace Floorcraft.Tests.Tour;
 
@@ -38,7 +41,7 @@ public sealed class CoupleTourTests(DisplayServer display, Xunit.Abstractions.IT
     [Fact]
     public void Every_couple_is_open_each_shows_its_picture_and_the_third_dances_on_the_floor()
     {
-        Assert.True(Total >= Floorcraft.Screens.TitleController.Player3Unlock, "the save does not open the third couple");
+        Assert.True(Total >= Floorcraft.Screens.Title.TitleController.Player3Unlock, "the save does not open the third couple");
         var dir = GameProcess.OutputFolder(Path.Combine("tour", "couples"));
         foreach (var f in Directory.EnumerateFiles(dir, "*.png"))
         {

@@ -10,7 +10,7 @@ namespace Floorcraft.Tests.Tour;
 public static class DigitReader
 {
     private static readonly Picture[] Sprites = Enumerable.Range(0, 10)
-        .Select(d => Picture.Load(Path.Combine(Platform.Resources.DefaultRoot, "Common", "Number", d + ".png"))).ToArray();
+        .Select(d => Picture.Load(Path.Combine(Platform.Runtime.Resources.DefaultRoot, "Common", "Number", d + ".png"))).ToArray();
 
     public static (int Digit, double Score, double Next) Read(Picture shot, (int X, int Y, int W, int H) r)
     {

@@ -1,6 +1,8 @@
 using System.Text.Json;
-using Floorcraft.App.Scenes;
 using Floorcraft.Tests.E2E;
+using Floorcraft.App;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.Tests.Tour;
 
@@ -14,7 +16,7 @@ public static class TourChecks
     private static readonly (byte, byte, byte) BannerPink = (204, 76, 104);
     private static readonly (byte, byte, byte) SettingsPanelFill = (232, 87, 122);
 
-    private static string Audio(string clip) => Path.Combine(Platform.Resources.DefaultRoot, "Audio", clip);
+    private static string Audio(string clip) => Path.Combine(Platform.Runtime.Resources.DefaultRoot, "Audio", clip);
 
     public static int Count(Picture p, (byte, byte, byte) colour, int x0, int y0, int w, int h, int tolerance = 8)
     {

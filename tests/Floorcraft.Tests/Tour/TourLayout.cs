@@ -1,8 +1,11 @@
 using System.Globalization;
-using Floorcraft.App.Scenes;
-using Floorcraft.Platform;
-using Floorcraft.Services;
 using Floorcraft.Tests.Support;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
+using Floorcraft.Platform.UI;
+using Floorcraft.Services;
 
 namespace Floorcraft.Tests.Tour;
 

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using Floorcraft.App.Scenes;
 using Floorcraft.Tests.E2E;
+using Floorcraft.App;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Desktop;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.Tests.Tour;
 

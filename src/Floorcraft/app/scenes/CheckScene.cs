@@ -1,5 +1,8 @@
 using System.Numerics;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 
 namespace Floorcraft.App.Scenes;
 

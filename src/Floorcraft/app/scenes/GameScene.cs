@@ -1,7 +1,11 @@
 using System.Numerics;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Contacts;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 using Floorcraft.Play;
-using Floorcraft.Screens;
+using Floorcraft.Screens.Continue;
+using Floorcraft.Screens.Shared;
 using Floorcraft.Services;
 
 namespace Floorcraft.App.Scenes;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Floorcraft.Platform;
-using Floorcraft.Screens;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Start;
 
 namespace Floorcraft.App.Scenes;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Floorcraft.Platform;
-using Floorcraft.Screens;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Shared;
 
 namespace Floorcraft.App.Scenes;
 
@@ -28,7 +31,7 @@ public readonly struct SceneBuilder(Scene scene)
     public SceneObject Canvas(string name, int order, float alpha = 1f, bool interactable = true, bool blocks = true)
     {
         var o = scene.Create(name);
-        o.Transform.LocalPosition = Platform.Canvas.Center;
+        o.Transform.LocalPosition = Platform.UI.Canvas.Center;
         o.AddComponent(new Canvas { SortingOrder = order });
         o.AddComponent<CanvasGroup>().Set(alpha, interactable, blocks);
         return o;
@@ -122,19 +125,20 @@ public readonly struct SceneBuilder(Scene scene)
 
     /// <summary>
     /// A digit display: one image per decimal place named "1", "10", … under a group, the highest place
-    /// on the left, each showing 0 until the scene's controller sets it.
+    /// on the left, each showing 0 until the scene's controller sets it through the returned display.
     /// </summary>
-    public SceneObject Digits(SceneObject parent, string name, Vector2 at, int places, Vector2 digitSize, float spacing, string zero = "Common/Number/0")
+    public DigitDisplay Digits(SceneObject parent, string name, Vector2 at, int places, Vector2 digitSize, float spacing, string zero = "Common/Number/0")
     {
         var group = Group(parent, name, at);
+        var images = new UIImage[places];
         var place = 1;
         for (var i = 0; i < places; i++)
         {
             var x = (places - 1) * spacing / 2f - i * spacing;
-            Image(group, place.ToString(System.Globalization.CultureInfo.InvariantCulture), zero, new(x, 0f), digitSize);
+            images[i] = Image(group, place.ToString(System.Globalization.CultureInfo.InvariantCulture), zero, new(x, 0f), digitSize).GetComponent<UIImage>()!;
             place *= 10;
         }
 
-        return group;
+        return group.AddComponent(new DigitDisplay { Places = images });
     }
 }

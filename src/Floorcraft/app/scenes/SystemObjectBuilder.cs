@@ -1,5 +1,7 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Runtime;
 using Floorcraft.Services;
+
 
 namespace Floorcraft.App.Scenes;
 

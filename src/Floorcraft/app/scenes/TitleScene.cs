@@ -1,6 +1,9 @@
 using System.Numerics;
-using Floorcraft.Platform;
-using Floorcraft.Screens;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Shared;
+using Floorcraft.Screens.Title;
 
 namespace Floorcraft.App.Scenes;
 

@@ -1,4 +1,7 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.Ads;
 
 /// <summary>A promotional clip of our own: pictures of the game animated on the advertisement's screen.</summary>
 public sealed record AdClip(string Name, AdTrack[] Tracks)

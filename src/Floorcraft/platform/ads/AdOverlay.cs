@@ -1,6 +1,10 @@
 using System.Numerics;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Ads;
 
 /// <summary>
 /// The advertisement on screen: the panel with the clip playing on its screen and the seconds

@@ -1,4 +1,6 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.Ads;
 
 /// <summary>
 /// Rewarded advertisements of our own: a full-window overlay in the current scene that plays

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Ads;
 
 /// <summary>
 /// One moving picture of a clip: its frames in turn, FrameSeconds each, starting Offset frames in,

@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Ads;
 
 /// <summary>
 /// The rewarded advertisement service. The result callback of Show is called once, after the

@@ -1,4 +1,6 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.Ads;
 
 /// <summary>No advertisement is ever ready (headless runs that do not ask for one).</summary>
 public sealed class NoAds : IRewardedAds

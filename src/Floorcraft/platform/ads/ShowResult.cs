@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Ads;
 
 /// <summary>How a rewarded advertisement ended.</summary>
 public enum ShowResult

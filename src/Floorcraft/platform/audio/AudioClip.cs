@@ -1,4 +1,6 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Store;
+
+namespace Floorcraft.Platform.Audio;
 
 /// <summary>A sound loaded from a resource path (an Ogg Vorbis or a 16-bit PCM WAV file).</summary>
 public sealed class AudioClip

@@ -1,4 +1,7 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Desktop;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.Audio;
 
 /// <summary>
 /// An audio channel on an object: a clip, loop and volume, with play (from the start), stop,

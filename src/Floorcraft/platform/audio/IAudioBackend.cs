@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Audio;
 
 /// <summary>Where audio sources send their sound: a real device, or nothing.</summary>
 public interface IAudioBackend

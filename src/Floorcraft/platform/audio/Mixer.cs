@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Audio;
 
 /// <summary>Which volume slider a source follows.</summary>
 public enum AudioBus

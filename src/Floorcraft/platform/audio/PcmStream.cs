@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Audio;
 
 /// <summary>
 /// The 16-bit samples of a clip file, read from any frame on into the caller's buffer: a WAV file

@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Audio;
 
 /// <summary>Plays nothing; the audio sources keep their own state, so the game behaves the same.</summary>
 public sealed class SilentAudioBackend : IAudioBackend

@@ -1,6 +1,6 @@
 using NVorbis;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Audio;
 
 /// <summary>
 /// An Ogg Vorbis file decoded a buffer at a time. The decoder trims the stream to its last page's

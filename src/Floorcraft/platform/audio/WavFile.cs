@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Audio;
 
 /// <summary>The format and the place of the samples in a 16-bit PCM WAV file.</summary>
 internal sealed record WavFile(int SampleRate, int Channels, int BitsPerSample, long DataStart, long DataLength)

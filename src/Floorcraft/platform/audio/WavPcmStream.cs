@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Audio;
 
 /// <summary>The samples of a 16-bit PCM WAV file, read straight from the file.</summary>
 internal sealed class WavPcmStream : PcmStream

@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>
 /// Where the leaderboard lives. No server address: the local database in the data folder.

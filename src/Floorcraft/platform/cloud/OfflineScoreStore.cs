@@ -1,4 +1,6 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>A store that answers every request with an error (headless runs that need no board).</summary>
 public sealed class OfflineScoreStore : IScoreStore

@@ -4,8 +4,9 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Floorcraft.Platform.Store;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>
 /// The online leaderboard: a client of the Parse Server REST interface. The installation signs in
@@ -26,14 +27,17 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
     private const string ClassPath = "classes/ScoreRecord";
 
     private readonly HttpClient http;
+    private readonly CloudSettings settings;
     private readonly Uri baseUri;
     private readonly TimeSpan timeout;
     private readonly Func<string> installationId;
     private readonly object gate = new();
     private Task tail = Task.CompletedTask;
     private string? sessionToken;
+    private string? renewedSession;
     private string? userId;
     private string? installation;
+    private volatile bool disposed;
 
     public ParseScoreStore(CloudSettings settings, string dataDir, HttpMessageHandler? handler = null)
         : this(settings, handler, disposeHandler: handler is null, () => LoadInstallationId(dataDir))
@@ -49,6 +53,7 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
             throw new ArgumentException("the server address must be an http or https address", nameof(settings));
         }
 
+        this.settings = settings;
         baseUri = uri;
         timeout = settings.Timeout;
         this.installationId = installationId;
@@ -70,7 +75,7 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
     {
         var reply = SceneReply.Start();
         var (name, high, total) = (record.Name, record.HighScore, record.TotalScore);
-        Start(() => CreateAsync(name, high, total), (created, error) => reply.Send(
+        Start("creating a record", () => CreateAsync(name, high, total), (created, error) => reply.Send(
             error is null ? () =>
             {
                 record.ObjectId = created.Id;
@@ -83,7 +88,7 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
     public void FindById(string objectId, Action<IReadOnlyList<ScoreRecord>, StoreError?> done)
     {
         var reply = SceneReply.Start();
-        Start(() => FindAsync(objectId), (list, error) => reply.Send(null, () => done(error is null ? list! : [], error)));
+        Start("finding a record", () => FindAsync(objectId), (list, error) => reply.Send(null, () => done(error is null ? list! : [], error)));
     }
 
     public void Update(ScoreRecord record)
@@ -94,30 +99,41 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
             return;
         }
 
-        Start(() => SaveAsync(changes), (_, error) =>
-        {
-            if (error is not null)
-            {
-                Log.Warn($"a score update was not saved: {error}");
-            }
-        });
+        // A failed update is logged where every request completes: that line is all it leaves.
+        Start("saving a score update", () => SaveAsync(changes), (_, _) => { });
     }
 
     public void TopList(ScoreOrder order, int limit, Action<IReadOnlyList<ScoreRecord>, StoreError?> done)
     {
         var reply = SceneReply.Start();
-        Start(() => TopAsync(order, limit), (list, error) => reply.Send(null, () => done(error is null ? list! : [], error)));
+        Start("reading the top list", () => TopAsync(order, limit), (list, error) => reply.Send(null, () => done(error is null ? list! : [], error)));
     }
 
     public void Place(ScoreOrder order, string objectId, Action<int, StoreError?> done)
     {
         var reply = SceneReply.Start();
-        Start(() => PlaceAsync(order, objectId), (place, error) => reply.Send(null, () => done(error is null ? place : 0, error)));
+        Start("reading a place", () => PlaceAsync(order, objectId), (place, error) => reply.Send(null, () => done(error is null ? place : 0, error)));
     }
 
     public void Dispose()
     {
+        disposed = true;
         http.Dispose();
+    }
+
+    // What must never reach the log. The built-in application id is public (it is in the source), and blanking it
+    // would blank the game's own name wherever it appears.
+    private IEnumerable<string?> Secrets()
+    {
+        if (settings.ApplicationId != new CloudSettings().ApplicationId)
+        {
+            yield return settings.ApplicationId;
+        }
+
+        yield return settings.ClientKey;
+        yield return sessionToken;
+        yield return renewedSession;
+        yield return installation;
     }
 
     internal async Task<(string Id, DateTimeOffset CreatedAt)> CreateAsync(string name, int high, int total)
@@ -250,8 +266,10 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
 
     private static string Iso(DateTimeOffset t) => t.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
-    // Runs the work after the store's earlier requests; reports exactly once, whatever happens.
-    private void Start<T>(Func<Task<T>> work, Action<T?, StoreError?> report)
+    // Runs the work after the store's earlier requests; reports exactly once, whatever happens, and a failure
+    // leaves one log line. What the server or the network did is an error from outside; anything else our code
+    // threw is a fault, which still completes the request (the screen shows its usual error) but logs its stack.
+    private void Start<T>(string operation, Func<Task<T>> work, Action<T?, StoreError?> report)
     {
         lock (gate)
         {
@@ -260,6 +278,7 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
                 {
                     T? value = default;
                     StoreError? error = null;
+                    Exception? fault = null;
                     try
                     {
                         value = await work().ConfigureAwait(false);
@@ -270,14 +289,31 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
-                        error = new StoreError(StoreError.Local, "the installation id cannot be kept in the data folder");
+                        error = new StoreError(StoreError.Local, "the installation id cannot be kept in the data folder: " + e.Message);
+                    }
+                    catch (ObjectDisposedException) when (disposed)
+                    {
+                        error = new StoreError(StoreError.Unreachable, "the leaderboard was closed before the request was sent");
                     }
                     catch (Exception e)
                     {
-                        error = new StoreError(StoreError.BadAnswer, "the server's answer could not be used: " + e.GetType().Name);
+                        fault = e;
+                        error = StoreLog.FaultError("the online leaderboard", e);
                     }
 
-                    report(value, error);
+                    if (error is not null)
+                    {
+                        StoreLog.Failed(operation, error, fault, Secrets());
+                    }
+
+                    try
+                    {
+                        report(value, error);
+                    }
+                    catch (Exception e)
+                    {
+                        StoreLog.Failed(operation + " (its answer)", StoreLog.FaultError("the online leaderboard", e), e, Secrets());
+                    }
                 },
                 CancellationToken.None,
                 TaskContinuationOptions.None,
@@ -299,6 +335,7 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
         catch (StoreException e) when (e.Error.Code == InvalidSession)
         {
             // Expired or revoked: sign in again with the same id, then once more.
+            renewedSession = sessionToken;
             sessionToken = null;
             await SignInAsync().ConfigureAwait(false);
             return (await SendAsync(method, path, body(), sessionToken).ConfigureAwait(false)).Doc;
@@ -368,7 +405,7 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("code", out var c) && c.TryGetInt32(out var code))
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("code", out var c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out var code))
             {
                 var text = root.TryGetProperty("error", out var m) && m.ValueKind == JsonValueKind.String ? m.GetString()! : "";
                 throw new StoreException(new StoreError(code, text));
@@ -431,8 +468,8 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
             return i;
         }
 
-        var d = v.GetDouble();
-        return d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue ? (int)d : throw Bad($"\"{name}\" is not a whole number");
+        // A number beyond a double's range (1e999) is a bad answer too, not an exception.
+        return v.TryGetDouble(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue ? (int)d : throw Bad($"\"{name}\" is not a whole number");
     }
 
     private static DateTimeOffset Date(JsonElement o, string name) =>
@@ -460,10 +497,8 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
         }
 
         var fresh = StoreIds.NewInstallationId();
-        Directory.CreateDirectory(dataDir);
-        var temp = file + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        File.WriteAllText(temp, fresh);
-        File.Move(temp, file, overwrite: true);
+        // The id signs in as this player: only its owner may read it.
+        AtomicFile.Write(file, Encoding.UTF8.GetBytes(fresh), ownerOnly: true);
         return fresh;
     }
 }

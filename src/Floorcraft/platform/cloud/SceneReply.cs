@@ -1,4 +1,6 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>
 /// Where a store answer goes: the main-thread queue, bound to the scene that was loaded when the

@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>The two orders of the board, descending; the names are the record's field names.</summary>
 public enum ScoreOrder

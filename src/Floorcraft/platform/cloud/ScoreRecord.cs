@@ -1,4 +1,5 @@
-namespace Floorcraft.Platform;
+
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>
 /// One "ScoreRecord" of the leaderboard. Fields set through the properties after a find are

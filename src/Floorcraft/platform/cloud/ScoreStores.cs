@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>Picks the leaderboard: the local database when no server is set, else the Parse server.</summary>
 public static class ScoreStores

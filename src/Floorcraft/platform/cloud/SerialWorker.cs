@@ -1,15 +1,21 @@
 using System.Collections.Concurrent;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Cloud;
 
-/// <summary>One background thread that runs queued work in order, one item at a time.</summary>
+/// <summary>
+/// One background thread that runs queued work in order, one item at a time. A work item that throws is logged
+/// with its stack and the next one runs: an exception here would otherwise end the game before it saves.
+/// </summary>
 internal sealed class SerialWorker : IDisposable
 {
     private readonly BlockingCollection<Action> queue = new();
     private readonly Thread thread;
+    private readonly string name;
 
     public SerialWorker(string name)
     {
+        this.name = name;
         thread = new Thread(Run) { IsBackground = true, Name = name };
         thread.Start();
     }
@@ -50,7 +56,14 @@ internal sealed class SerialWorker : IDisposable
     {
         foreach (var work in queue.GetConsumingEnumerable())
         {
-            work();
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                Log.Warn($"the {name} worker: a work item failed on a fault in the game; the next one runs{Environment.NewLine}{e}");
+            }
         }
     }
 }

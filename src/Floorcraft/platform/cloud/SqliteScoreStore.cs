@@ -1,7 +1,9 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>
 /// The leaderboard kept in one SQLite file of the data folder, for play without a server.
@@ -15,8 +17,6 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
     public const int NameMax = 64;
     public const int HighScoreMax = 9999;
     public const int TotalScoreMax = 999999;
-
-    private const string DamagedInfix = ".damaged-";
 
     private static readonly string Schema = $"""
         CREATE TABLE IF NOT EXISTS ScoreRecord (
@@ -50,7 +50,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         var (name, high, total) = (record.Name, record.HighScore, record.TotalScore);
         worker.Enqueue(() =>
         {
-            var (result, error) = Guard(() => Insert(name, high, total));
+            var (result, error) = Guard("creating a record", () => Insert(name, high, total));
             reply.Send(
                 error is null ? () =>
                 {
@@ -67,7 +67,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         var reply = SceneReply.Start();
         worker.Enqueue(() =>
         {
-            var (list, error) = Guard(() => Find(objectId));
+            var (list, error) = Guard("finding a record", () => Find(objectId));
             reply.Send(null, () => done(error is null ? list! : [], error));
         });
     }
@@ -82,11 +82,8 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
 
         worker.Enqueue(() =>
         {
-            var (_, error) = Guard(() => Save(changes));
-            if (error is not null)
-            {
-                Log.Warn($"a score update was not saved: {error.Message}");
-            }
+            // A failed update is logged by the guard: that line is all it leaves.
+            Guard("saving a score update", () => Save(changes));
         });
     }
 
@@ -95,7 +92,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         var reply = SceneReply.Start();
         worker.Enqueue(() =>
         {
-            var (list, error) = Guard(() => Top(order, limit));
+            var (list, error) = Guard("reading the top list", () => Top(order, limit));
             reply.Send(null, () => done(error is null ? list! : [], error));
         });
     }
@@ -105,7 +102,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         var reply = SceneReply.Start();
         worker.Enqueue(() =>
         {
-            var (place, error) = Guard(() => PlaceOf(order, objectId));
+            var (place, error) = Guard("reading a place", () => PlaceOf(order, objectId));
             reply.Send(null, () => done(error is null ? place : 0, error));
         });
     }
@@ -177,8 +174,12 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
 
     private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26; // SQLITE_CORRUPT, SQLITE_NOTADB
 
-    private (T? Value, StoreError? Error) Guard<T>(Func<T> work)
+    // A locked, damaged or unwritable database is a failure from outside; anything else thrown is a fault in
+    // our code, which still completes the request (the screen shows its usual error) but logs its stack.
+    private (T? Value, StoreError? Error) Guard<T>(string operation, Func<T> work)
     {
+        StoreError error;
+        Exception? fault = null;
         try
         {
             return (work(), null);
@@ -191,12 +192,20 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
                 SetAside();
             }
 
-            return (default, new StoreError(StoreError.Local, "the local leaderboard: " + e.Message));
+            error = new StoreError(StoreError.Local, "the local leaderboard: " + e.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return (default, new StoreError(StoreError.Local, "the local leaderboard: " + e.Message));
+            error = new StoreError(StoreError.Local, "the local leaderboard: " + e.Message);
         }
+        catch (Exception e)
+        {
+            fault = e;
+            error = StoreLog.FaultError("the local leaderboard", e);
+        }
+
+        StoreLog.Failed($"{operation} in \"{path}\"", error, fault, []);
+        return (default, error);
     }
 
     private SqliteConnection Connection() => db ?? TryOpen() ?? throw new IOException($"the database \"{path}\" cannot be opened");
@@ -262,18 +271,9 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
     {
         db?.Dispose();
         db = null;
-        var aside = path + DamagedInfix + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside);
-            foreach (var extra in new[] { "-wal", "-shm", "-journal" })
-            {
-                if (File.Exists(path + extra))
-                {
-                    File.Move(path + extra, aside + extra);
-                }
-            }
-
+            var aside = DamagedFile.KeepAside(path, "yyyyMMdd-HHmmss-fff", "-wal", "-shm", "-journal");
             Log.Warn($"the local leaderboard \"{path}\" was damaged; it is kept as \"{Path.GetFileName(aside)}\" and a new one is started");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

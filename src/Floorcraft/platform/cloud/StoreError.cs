@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>Why a store request failed. Code is the store's own code where it gave one, else one of ours.</summary>
 public sealed record StoreError(int Code, string Message)
@@ -14,6 +14,9 @@ public sealed record StoreError(int Code, string Message)
 
     /// <summary>The local database could not be read or written.</summary>
     public const int Local = -4;
+
+    /// <summary>A fault in the game's own code, not in anything outside it; the log has its stack.</summary>
+    public const int Fault = -5;
 
     public override string ToString() => $"{Message} (code {Code})";
 }

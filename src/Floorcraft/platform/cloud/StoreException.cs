@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>Carries a request's error up to the one place that reports it.</summary>
 internal sealed class StoreException(StoreError error) : Exception(error.Message)

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Cloud;
 
 /// <summary>Random ids: record ids in the server's own form (10 letters and digits) and installation ids.</summary>
 internal static class StoreIds

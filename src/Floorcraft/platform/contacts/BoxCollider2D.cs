@@ -1,6 +1,7 @@
 using System.Numerics;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Contacts;
 
 public sealed class BoxCollider2D : Collider2D
 {

@@ -1,4 +1,6 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.Contacts;
 
 public sealed class CircleCollider2D : Collider2D
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Contacts;
 
 /// <summary>A 2D collider; a trigger reports trigger contacts, otherwise solid contacts. The engine never moves bodies.</summary>
 public abstract class Collider2D : SceneComponent

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Contacts;
 
 /// <summary>
 /// Finds collider pairs that overlap on this fixed step and did not on the last one, and

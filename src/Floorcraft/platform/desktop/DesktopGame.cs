@@ -7,6 +7,10 @@ using Microsoft.Xna.Framework.Input;
 using StbImageSharp;
 using XnaKeyboard = Microsoft.Xna.Framework.Input.Keyboard;
 using XnaMouse = Microsoft.Xna.Framework.Input.Mouse;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
 
 namespace Floorcraft.Platform.Desktop;
 
@@ -389,11 +393,7 @@ internal sealed class DesktopGame : Game
         using var picture = new Texture2D(GraphicsDevice, w, h, false, SurfaceFormat.Color);
         picture.SetData(pixels);
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        using (var fs = File.Create(full))
-        {
-            picture.SaveAsPng(fs, w, h);
-        }
+        AtomicFile.Write(full, fs => picture.SaveAsPng(fs, w, h));
 
         Log.Info($"window capture saved: {full} ({w}x{h})");
     }

@@ -1,6 +1,8 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using Color = Floorcraft.Platform.Draw.Color;
+using Floorcraft.Platform.Draw;
 
 namespace Floorcraft.Platform.Desktop;
 

@@ -1,3 +1,6 @@
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+
 namespace Floorcraft.Platform.Desktop;
 
 /// <summary>How the desktop window starts and runs.</summary>

@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.Platform.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rectangle = Microsoft.Xna.Framework.Rectangle;
+using Floorcraft.Platform.Draw;
 
 namespace Floorcraft.Platform.Desktop;
 

@@ -3,6 +3,8 @@ using Microsoft.Xna.Framework.Input;
 using Vector2 = System.Numerics.Vector2;
 using XnaKeyboard = Microsoft.Xna.Framework.Input.Keyboard;
 using XnaMouse = Microsoft.Xna.Framework.Input.Mouse;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.Platform.Desktop;
 
@@ -129,22 +131,22 @@ internal sealed class LiveInput : IInputSource
         var ch = e.Character;
         if (!char.IsControl(ch))
         {
-            Platform.Keyboard.FeedText(ch.ToString());
+            Platform.Input.Keyboard.FeedText(ch.ToString());
             return;
         }
 
         switch (e.Key)
         {
             case Keys.Back:
-                Platform.Keyboard.FeedKey(EditKey.Backspace);
+                Platform.Input.Keyboard.FeedKey(EditKey.Backspace);
                 break;
             case Keys.Delete:
-                Platform.Keyboard.FeedKey(EditKey.Delete);
+                Platform.Input.Keyboard.FeedKey(EditKey.Delete);
                 break;
 
             // The Enter of Alt+Enter toggles full screen and must not also confirm a field.
             case Keys.Enter when !altEnterSeen:
-                Platform.Keyboard.FeedKey(EditKey.Enter);
+                Platform.Input.Keyboard.FeedKey(EditKey.Enter);
                 break;
         }
 
@@ -165,19 +167,19 @@ internal sealed class LiveInput : IInputSource
                 ScreenshotRequested = true;
                 break;
             case Keys.Left:
-                Platform.Keyboard.FeedKey(EditKey.Left);
+                Platform.Input.Keyboard.FeedKey(EditKey.Left);
                 break;
             case Keys.Right:
-                Platform.Keyboard.FeedKey(EditKey.Right);
+                Platform.Input.Keyboard.FeedKey(EditKey.Right);
                 break;
             case Keys.Home:
-                Platform.Keyboard.FeedKey(EditKey.Home);
+                Platform.Input.Keyboard.FeedKey(EditKey.Home);
                 break;
             case Keys.End:
-                Platform.Keyboard.FeedKey(EditKey.End);
+                Platform.Input.Keyboard.FeedKey(EditKey.End);
                 break;
             case Keys.V when ctrl:
-                Platform.Keyboard.FeedKey(EditKey.Paste);
+                Platform.Input.Keyboard.FeedKey(EditKey.Paste);
                 break;
         }
     }

@@ -1,4 +1,7 @@
 using Microsoft.Xna.Framework.Audio;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
 
 namespace Floorcraft.Platform.Desktop;
 

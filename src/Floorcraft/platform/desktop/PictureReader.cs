@@ -1,5 +1,9 @@
 using System.Collections.Concurrent;
 using StbImageSharp;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
+using Floorcraft.Platform.UI;
 
 namespace Floorcraft.Platform.Desktop;
 

@@ -1,4 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
 
 namespace Floorcraft.Platform.Desktop;
 
@@ -18,11 +21,7 @@ internal sealed class RenderTargetCapture(Func<RenderTarget2D?> drawFrame) : IFr
         }
 
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        using (var fs = File.Create(full))
-        {
-            rt.SaveAsPng(fs, rt.Width, rt.Height);
-        }
+        AtomicFile.Write(full, fs => rt.SaveAsPng(fs, rt.Width, rt.Height));
 
         Log.Info($"screen capture saved: {full}");
     }

@@ -1,5 +1,7 @@
 using Microsoft.Xna.Framework;
 using Vector2 = System.Numerics.Vector2;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
 
 namespace Floorcraft.Platform.Desktop;
 
@@ -51,10 +53,10 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
                     held = false;
                     break;
                 case InputScript.Kind.Text:
-                    Platform.Keyboard.FeedText(c.Text);
+                    Platform.Input.Keyboard.FeedText(c.Text);
                     break;
                 case InputScript.Kind.Key:
-                    Platform.Keyboard.FeedKey(c.Key);
+                    Platform.Input.Keyboard.FeedKey(c.Key);
                     break;
                 case InputScript.Kind.Shot:
                     PendingShots.Add(c.Text);

@@ -1,3 +1,6 @@
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+
 namespace Floorcraft.Platform.Desktop;
 
 /// <summary>The system clipboard through SDL (no outside tool).</summary>

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Store;
 
 namespace Floorcraft.Platform.Desktop;
 

@@ -1,3 +1,5 @@
+using Floorcraft.Platform.Audio;
+
 namespace Floorcraft.Platform.Desktop;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
+using Floorcraft.Platform.Audio;
 
 namespace Floorcraft.Platform.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Draw;
 
 /// <summary>An orthographic camera; the main camera frames the world behind the canvases.</summary>
 public sealed class Camera : SceneComponent

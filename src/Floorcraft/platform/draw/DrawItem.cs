@@ -1,4 +1,8 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Desktop;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+
+namespace Floorcraft.Platform.Draw;
 
 public enum DrawKind
 {

@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Draw;
 
 /// <summary>Saves the last drawn frame as a PNG file.</summary>
 public interface IFrameCapture

@@ -1,4 +1,6 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.Draw;
 
 /// <summary>Headless: there is no picture, so the capture is only logged.</summary>
 public sealed class NoFrameCapture : IFrameCapture

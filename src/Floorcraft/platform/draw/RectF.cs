@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Draw;
 
 /// <summary>An axis-aligned rectangle: X, Y is the lower-left corner in a y-up space.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)

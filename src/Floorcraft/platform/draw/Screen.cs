@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Draw;
 
 /// <summary>
 /// The screen as the game sees it: the 750 x 1334 portrait layout in pixels, origin at the

@@ -1,4 +1,6 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.Draw;
 
 /// <summary>Screen capture: call it from a task resumed at the end of the frame to save that frame.</summary>
 public static class ScreenCapture

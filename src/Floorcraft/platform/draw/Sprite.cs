@@ -1,4 +1,6 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Store;
+
+namespace Floorcraft.Platform.Draw;
 
 /// <summary>
 /// A picture loaded from a resource path. Every PNG is drawn at twice the size the

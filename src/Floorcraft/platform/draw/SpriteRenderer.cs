@@ -1,4 +1,6 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.Draw;
 
 /// <summary>A sprite drawn in the world at the object's position, by sorting order, under the canvases.</summary>
 public sealed class SpriteRenderer : SceneComponent

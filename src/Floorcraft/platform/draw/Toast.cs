@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Draw;
 
 /// <summary>A short note over every scene (where a screenshot went), shown for a few seconds of the frame clock.</summary>
 public static class Toast

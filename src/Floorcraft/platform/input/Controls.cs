@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Input;
 
 /// <summary>The game's keys and pad buttons, whatever device they came from.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Input;
 
 /// <summary>The system clipboard's text.</summary>
 public interface IClipboard

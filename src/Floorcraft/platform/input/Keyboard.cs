@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Input;
 
 /// <summary>Edit keys the text fields understand.</summary>
 public enum EditKey

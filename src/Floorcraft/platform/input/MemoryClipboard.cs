@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Input;
 
 public sealed class MemoryClipboard : IClipboard
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Input;
 
 /// <summary>Raw pointer input for this frame (the mouse's left button), apart from the UI.</summary>
 public static class Pointer

@@ -1,4 +1,6 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.Share;
 
 /// <summary>A share sheet that only notes what it was given (headless runs).</summary>
 public sealed class LogShareSheet : IShareSheet

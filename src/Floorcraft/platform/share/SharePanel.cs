@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Share;
 
 /// <summary>
 /// The desktop share sheet: a panel over the scene with the captured picture, the text and the

@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Store;
 
 /// <summary>
 /// The persistent key-value store: 32-bit integers and text under text keys.

@@ -1,11 +1,11 @@
 using System.Buffers;
-using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Store;
 
 /// <summary>
 /// The key-value store kept in one file of the data folder (or only in memory when built without a path).
@@ -19,9 +19,6 @@ namespace Floorcraft.Platform;
 public sealed class KeyValueStore : IKeyValueStore
 {
     public const int FormatVersion = 1;
-
-    private const string TempInfix = ".tmp-";
-    private const string DamagedInfix = ".damaged-";
 
     private static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
 
@@ -91,41 +88,30 @@ public sealed class KeyValueStore : IKeyValueStore
             return true;
         }
 
-        string? temp = null;
         try
         {
-            var folder = Path.GetDirectoryName(path)!;
-            Directory.CreateDirectory(folder);
-            var bytes = Serialise(values);
-            temp = path + TempInfix + Guid.NewGuid().ToString("N")[..12];
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            // The rename is atomic: a crash leaves either the old file or the new one.
-            File.Move(temp, path, overwrite: true);
-            temp = null;
-            SyncFolder(folder);
+            // A crash leaves either the old file or the new one.
+            AtomicFile.Write(path, Serialise(values));
             pending = false;
             return true;
         }
         catch (Exception ex)
         {
-            Log.Warn($"save data: could not write {path} ({ex.GetType().Name}: {ex.Message}); the values are kept in memory and written at the next save");
-            if (temp is not null)
-            {
-                TryDelete(temp);
-            }
-
+            // Flush never throws: a write the system refused is kept for the next save, anything else leaves its stack.
+            var cause = ex is IOException or UnauthorizedAccessException ? $"{ex.GetType().Name}: {ex.Message}" : ex.ToString();
+            Log.Warn($"save data: could not write {path} ({cause}); the values are kept in memory and written at the next save");
             return false;
         }
     }
 
     private void Load(string file)
     {
-        RemoveLeftoverTemps(file);
+        // A temporary file is only ever a write that did not reach its rename, so it holds nothing the game relies on.
+        if (!AtomicFile.RemoveLeftovers(file, out var clearError))
+        {
+            Log.Info($"save data: could not clear temporary files beside {file} ({clearError})");
+        }
+
         if (!File.Exists(file) && !Directory.Exists(file))
         {
             return; // a fresh installation
@@ -259,99 +245,14 @@ public sealed class KeyValueStore : IKeyValueStore
         error = null;
         try
         {
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            var aside = file + DamagedInfix + stamp;
-            for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            {
-                aside = file + DamagedInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-            }
-
-            if (Directory.Exists(file))
-            {
-                Directory.Move(file, aside);
-            }
-            else
-            {
-                File.Move(file, aside, overwrite: false);
-            }
-
-            return aside;
+            return DamagedFile.KeepAside(file, "yyyyMMdd'T'HHmmss'Z'");
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             error = ex.Message;
             return null;
         }
     }
 
-    // A temporary file is only ever a write that did not reach its rename, so it holds nothing the game relies on.
-    private static void RemoveLeftoverTemps(string file)
-    {
-        try
-        {
-            var folder = Path.GetDirectoryName(file)!;
-            if (!Directory.Exists(folder))
-            {
-                return;
-            }
-
-            foreach (var temp in Directory.EnumerateFiles(folder, Path.GetFileName(file) + TempInfix + "*"))
-            {
-                TryDelete(temp);
-            }
-        }
-        catch (Exception ex)
-        {
-            Log.Info($"save data: could not clear temporary files beside {file} ({ex.Message})");
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception)
-        {
-            // Best effort: a leftover temporary file is removed at the next start.
-        }
-    }
-
-    // Syncing the folder makes the rename itself survive a power cut, not only a crash of the game.
-    private static void SyncFolder(string folder)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-
-        try
-        {
-            var fd = Native.open(folder, 0);
-            if (fd >= 0)
-            {
-                Native.fsync(fd);
-                Native.close(fd);
-            }
-        }
-        catch (Exception)
-        {
-            // No libc to call: the rename is still atomic, only not yet forced to disk.
-        }
-    }
-
     private readonly record struct Entry(string? Text, int Number);
-
-    private static class Native
-    {
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open(string path, int flags);
-
-        [DllImport("libc")]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc")]
-        public static extern int close(int fd);
-    }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.UI;
 
 /// <summary>
 /// The root of a user-interface tree, drawn over the world in the 750 x 1334 layout. Its

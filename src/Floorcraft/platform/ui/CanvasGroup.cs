@@ -1,4 +1,6 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.UI;
 
 /// <summary>
 /// A panel group: its alpha multiplies down the tree; interactable and blocks-pointer

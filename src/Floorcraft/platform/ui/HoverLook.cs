@@ -1,4 +1,7 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.UI;
 
 /// <summary>The hover look of the engine's own buttons (the overlays): one sprite over, another away.</summary>
 public sealed class HoverLook : SceneComponent

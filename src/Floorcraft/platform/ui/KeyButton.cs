@@ -1,4 +1,7 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.UI;
 
 /// <summary>
 /// Lets keys press a button: when one of its controls goes down, the topmost such button that

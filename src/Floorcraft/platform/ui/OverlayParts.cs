@@ -1,6 +1,9 @@
 using System.Numerics;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.UI;
 
 /// <summary>
 /// The few shapes the engine's own overlays (advertisements, the share sheet) are made of: a
@@ -13,7 +16,7 @@ internal static class OverlayParts
     public static SceneObject Canvas(Scene scene, string name, int order, Color backdrop)
     {
         var o = scene.Create(name);
-        o.Transform.LocalPosition = Platform.Canvas.Center;
+        o.Transform.LocalPosition = Platform.UI.Canvas.Center;
         o.AddComponent(new Canvas { SortingOrder = order });
         o.AddComponent<CanvasGroup>().Set(1f, true, true);
         Image(o, "backdrop", null, Vector2.Zero, new(Screen.Width, Screen.Height), backdrop, raycast: true);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.UI;
 
 /// <summary>
 /// Clips the drawing and the pointer of everything under its object to a rectangle centred on the

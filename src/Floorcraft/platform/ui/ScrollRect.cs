@@ -1,6 +1,8 @@
 using System.Numerics;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.UI;
 
 /// <summary>
 /// A vertical scroll view on the object of its viewport element: the content (a child with a

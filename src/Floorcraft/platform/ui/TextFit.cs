@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.UI;
 
 /// <summary>
 /// Text from outside (other players' names) made safe to lay out, and the cut of a line to a

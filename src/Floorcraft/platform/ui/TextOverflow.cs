@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.UI;
 
 /// <summary>What a text label does with a line wider than its rectangle.</summary>
 public enum TextOverflow

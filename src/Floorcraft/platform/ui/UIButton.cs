@@ -1,4 +1,6 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+
+namespace Floorcraft.Platform.UI;
 
 /// <summary>
 /// A button on the object of a UI element: clicks on release inside after a press inside,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.UI;
 
 /// <summary>A drawn rectangle on a canvas, centred on its object's position, Size scaled by the object's scale.</summary>
 public abstract class UIElement : SceneComponent

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Floorcraft.Platform.Draw;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.UI;
 
 /// <summary>
 /// What the UI walk worked out for one element as it gathered the elements: its place, its

@@ -1,6 +1,8 @@
 using System.Text;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.UI;
 
 /// <summary>
 /// A one-line text field: click to focus, committed text is inserted at the caret,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.UI;
 
 /// <summary>
 /// A slider on the object of a UI element (its hit area): a press jumps the value to the pointer,

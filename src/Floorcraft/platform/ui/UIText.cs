@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.UI;
 
 /// <summary>A text label (Japanese included, "\n" breaks lines), laid out in its rectangle, vertically centred.</summary>
 public sealed class UIText : UIElement

@@ -1,7 +1,10 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Collection;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Shared;
 
 /// <summary>The collection book's page buttons and the character dialog's close button.</summary>
 public sealed partial class BtnAction

@@ -1,7 +1,11 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Shared;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Collection;
 
 /// <summary>On each slot of the book: opens the character dialog for a met character; a no-data slot does nothing.</summary>
 public sealed class CharaBtnAction : BtnScript2

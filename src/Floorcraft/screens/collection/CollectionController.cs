@@ -1,7 +1,10 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Collection;
 
 /// <summary>
 /// The collection book (one per scene): eight slots per page showing met characters or the

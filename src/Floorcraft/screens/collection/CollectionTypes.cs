@@ -1,6 +1,7 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Collection;
 
 /// <summary>The two pages of the book; page p shows rows p × 8 + 1 to p × 8 + 8.</summary>
 public enum CollectionPage

@@ -1,6 +1,8 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Collection;
 
 /// <summary>"1 / 2" under the book: the page the slots show, changed when a turn has finished.</summary>
 public sealed class PageLabel : SceneComponent

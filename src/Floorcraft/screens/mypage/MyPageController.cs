@@ -1,7 +1,11 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.MyPage;
 
 /// <summary>
 /// The player's own page: name, best score, total and runs from the save data, then the places

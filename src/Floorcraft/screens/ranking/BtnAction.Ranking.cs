@@ -1,6 +1,8 @@
+using Floorcraft.Screens.Ranking;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Shared;
 
 public sealed partial class BtnAction
 {

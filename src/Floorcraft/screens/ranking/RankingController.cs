@@ -1,7 +1,11 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Ranking;
 
 /// <summary>
 /// The online ranking: the top 24 by best or by total score, one row per record in the store's

@@ -1,4 +1,4 @@
-namespace Floorcraft.Screens;
+namespace Floorcraft.Screens.Ranking;
 
 /// <summary>The list the ranking shows: by best run score or by total score.</summary>
 public enum RankingKind

@@ -1,6 +1,8 @@
+using Floorcraft.Screens.Result;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Shared;
 
 /// <summary>The result screen's reconnect button.</summary>
 public sealed partial class BtnAction

@@ -1,7 +1,11 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Result;
 
 /// <summary>
 /// The result screen: a second after the scene starts it fetches the player's board record, and

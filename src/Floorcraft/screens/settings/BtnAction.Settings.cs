@@ -1,7 +1,10 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Settings;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Shared;
 
 /// <summary>The title's settings gear and the settings dialog's toggles and close button.</summary>
 public sealed partial class BtnAction

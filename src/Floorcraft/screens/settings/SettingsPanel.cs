@@ -1,6 +1,10 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Shared;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Settings;
 
 /// <summary>
 /// The settings dialog's controller: shows the preferences when it opens, hands every slider move

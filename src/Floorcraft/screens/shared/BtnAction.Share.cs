@@ -1,8 +1,10 @@
 using System.Collections;
-using Floorcraft.Platform;
+using Floorcraft.App;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+namespace Floorcraft.Screens.Shared;
 
 /// <summary>The share button: a picture of the screen as it is now, with a short text and the game's address.</summary>
 public sealed partial class BtnAction

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Floorcraft.Platform;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 using Floorcraft.Play;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+namespace Floorcraft.Screens.Shared;
 
 /// <summary>
 /// The button handlers of every screen, one file per screen; this one holds the navigation

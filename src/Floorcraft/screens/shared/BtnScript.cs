@@ -1,6 +1,9 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Shared;
 
 /// <summary>The hover look of a button: the sprite at btn_string + "2" while the pointer is over it.</summary>
 public class BtnScript : SceneComponent

@@ -1,6 +1,7 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Shared;
 
 /// <summary>A button with no hover look: it answers the pointer events and does nothing.</summary>
 public class BtnScript2 : SceneComponent

@@ -1,6 +1,9 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Shared;
 
 /// <summary>The alpha look of a button: full alpha while the pointer is over it, 150/255 after it leaves.</summary>
 public class BtnScript3 : SceneComponent

@@ -1,6 +1,7 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Shared;
 
 /// <summary>A marker component some screens carry; it has no behaviour.</summary>
 public sealed class UIController : SceneComponent

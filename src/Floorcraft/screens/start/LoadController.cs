@@ -1,7 +1,11 @@
-using Floorcraft.Platform;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Start;
 
 /// <summary>
 /// The start-up check: a player who holds a board record id goes on to the title; a first-time

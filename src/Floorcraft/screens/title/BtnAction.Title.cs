@@ -1,7 +1,11 @@
-using Floorcraft.Platform;
+using Floorcraft.App.Scenes;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
+using Floorcraft.Screens.Title;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Shared;
 
 /// <summary>The title screen's start and game-start buttons.</summary>
 public sealed partial class BtnAction

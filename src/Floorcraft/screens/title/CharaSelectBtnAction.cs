@@ -1,6 +1,9 @@
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Screens.Shared;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+
+namespace Floorcraft.Screens.Title;
 
 /// <summary>On each of the title's three couple buttons: the button's object name says which couple it selects.</summary>
 public sealed class CharaSelectBtnAction : BtnScript3

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 using Floorcraft.Services;
 
-namespace Floorcraft.Screens;
+namespace Floorcraft.Screens.Title;
 
 /// <summary>
 /// The title screen (one per scene): the local records board redrawn every step, the unlock

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Floorcraft.Platform;
+using Floorcraft.Platform.Runtime;
 
-namespace Floorcraft.Screens;
+namespace Floorcraft.Screens.Title;
 
 /// <summary>A tile of the title's endless floor: 0.015 units down per fixed step, back to y 13.4 below y -13.4.</summary>
 public sealed class TitleFloorController : SceneComponent

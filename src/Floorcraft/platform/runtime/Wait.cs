@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>What a task yields: resume after the end of the frame, or after seconds of running time.</summary>
 public sealed class Wait

@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>A source of uniform integers, lower bound included, upper excluded.</summary>
 public interface IRandomSource

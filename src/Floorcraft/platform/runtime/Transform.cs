@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>
 /// Position and scale in a parent chain. World position = parent's world position +

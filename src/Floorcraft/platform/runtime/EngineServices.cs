@@ -1,4 +1,11 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Ads;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.Share;
+
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>
 /// Every outside service the game reaches, built in one place by the program from the settings

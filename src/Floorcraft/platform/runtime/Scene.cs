@@ -1,6 +1,7 @@
 using System.Numerics;
+using Floorcraft.Platform.UI;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>
 /// The objects of the loaded scene and their lookups. Created objects are findable at once

@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>The diagnostic log: lines go to the sinks (a file in the data folder, standard error, tests).</summary>
 public static class Log

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>
 /// The base of every behaviour on a scene object. The frame order, written once here:

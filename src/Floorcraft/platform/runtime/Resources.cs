@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Draw;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>
 /// Sprites and clips by resource path: "Common/Number/3" is Resources/Common/Number/3.png,

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>A running step-wise task.</summary>
 public sealed class TaskHandle

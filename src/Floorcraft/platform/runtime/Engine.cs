@@ -1,4 +1,10 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Audio;
+using Floorcraft.Platform.Contacts;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
+using Floorcraft.Platform.UI;
+
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>
 /// Runs the loaded scene, one frame in the order written on <see cref="SceneComponent"/>:

@@ -1,4 +1,6 @@
-namespace Floorcraft.Platform;
+using Floorcraft.Platform.Audio;
+
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>
 /// What the player sets in the settings panel, read by the game and the window while it runs.

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>
 /// Runs iterator tasks. A task runs to its first yield when started; "seconds" tasks resume

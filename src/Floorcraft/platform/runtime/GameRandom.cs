@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>The game's one random source; tests seed it or script it.</summary>
 public static class GameRandom

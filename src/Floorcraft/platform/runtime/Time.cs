@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>The step time of the current callback and the running time.</summary>
 public static class Time

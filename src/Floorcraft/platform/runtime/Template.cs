@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>
 /// An object template: its name, its own position and a builder that makes a fresh copy

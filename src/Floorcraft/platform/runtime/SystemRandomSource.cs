@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 public sealed class SystemRandomSource(int? seed = null) : IRandomSource
 {

@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>A named object of a scene: tag, active flag, transform and components.</summary>
 public sealed class SceneObject

@@ -1,4 +1,4 @@
-namespace Floorcraft.Platform;
+namespace Floorcraft.Platform.Runtime;
 
 /// <summary>The scenes by name, each a builder that creates its objects with their scene-set values.</summary>
 public sealed class SceneRegistry
