@@ -1,4 +1,4 @@
-using Floorcraft.Platform;
+using Floorcraft.Platform.Cloud;
 
 namespace Floorcraft.Tests.Cloud;
 
