@@ -135,9 +135,31 @@ public sealed class HostileRequestTests(ParseServerFixture parse, Xunit.Abstract
     }
 
     [Fact]
-    public void No_stack_trace_of_a_client_s_mistake_reaches_the_log()
+    public async Task No_stack_trace_of_a_client_s_mistake_reaches_the_log()
     {
-        // Runs after or among the rows above; whatever they sent, the log holds no stack trace.
+        // Mistakes that reach Parse Server and its cloud code, and some the guard answers.
+        var p = await NewPlayer();
+        foreach (var (method, path, body) in new (HttpMethod, string, string?)[]
+                 {
+                     (HttpMethod.Put, "classes/ScoreRecord/" + p.RecordId, """{"highScore":10000}"""),
+                     (HttpMethod.Put, "classes/ScoreRecord/" + p.RecordId, """{"highScore":{"__op":"Increment","amount":99999}}"""),
+                     (HttpMethod.Put, "classes/ScoreRecord/" + p.RecordId, """{"name":"   "}"""),
+                     (HttpMethod.Post, "classes/ScoreRecord", """{"name":"again","highScore":1,"totalScore":1}"""),
+                     (HttpMethod.Put, "classes/ScoreRecord/NoSuchId00", """{"highScore":1}"""),
+                     (HttpMethod.Put, "classes/ScoreRecord/" + p.RecordId, """{"highScore":{"__op":"AddUnique","objects":[1]}}"""),
+                     (HttpMethod.Put, "classes/ScoreRecord/" + p.RecordId, "{\"name\":" + new string('[', 200) + new string(']', 200) + "}"),
+                 })
+        {
+            using var r = await Send(p, method, path, body);
+            Assert.True((int)r.StatusCode is >= 400 and < 500, $"{method} {path} {body}: {(int)r.StatusCode}");
+        }
+
+        using (var stranger = await Send(p.Rest, HttpMethod.Put, "classes/ScoreRecord/" + p.RecordId, "r:not-a-session", """{"highScore":1}"""))
+        {
+            Assert.True((int)stranger.StatusCode is >= 400 and < 500);
+        }
+
+        await Task.Delay(500);
         var logs = parse.Logs() + parse.Output();
         Assert.DoesNotContain("    at ", logs);
         Assert.DoesNotContain("\"stack\"", logs);
