@@ -207,9 +207,10 @@ async function record(objectId) {
   return r.rows[0] || null;
 }
 
+// The id of the record this user owns, or null.
 async function ownsRecord(userId) {
-  const r = await db().query('SELECT 1 FROM "ScoreRecord" WHERE cardinality("_wperm") = 1 AND "_wperm"[1] = $1 LIMIT 1', [userId]);
-  return r.rows.length > 0;
+  const r = await db().query('SELECT "objectId" FROM "ScoreRecord" WHERE cardinality("_wperm") = 1 AND "_wperm"[1] = $1 LIMIT 1', [userId]);
+  return r.rows.length > 0 ? r.rows[0].objectId : null;
 }
 
 module.exports = { open, setup, above, before, findById, total, tiesBefore, placeOf, top, record, ownsRecord };

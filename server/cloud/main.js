@@ -39,8 +39,11 @@ Parse.Cloud.beforeSave('ScoreRecord', async request => {
   }
   if (!request.original) {
     // One record per player (the owner index in counts.js holds it under concurrent creates too).
-    if (await counts.ownsRecord(request.user.id)) {
-      throw new Parse.Error(Parse.Error.DUPLICATE_VALUE, 'this player already has a record');
+    // The answer names the player's own record, so a game whose first create was answered too
+    // late for it can find its record again.
+    const owned = await counts.ownsRecord(request.user.id);
+    if (owned) {
+      throw new Parse.Error(Parse.Error.DUPLICATE_VALUE, `this player already has a record: ${owned}`);
     }
     // Whatever the client asked for: everyone reads, only the owner writes.
     const acl = new Parse.ACL(request.user);
