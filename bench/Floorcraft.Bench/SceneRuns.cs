@@ -11,6 +11,7 @@ using Floorcraft.Screens.Result;
 using Floorcraft.Screens.Shared;
 using Floorcraft.Screens.Title;
 using Floorcraft.Services;
+using Floorcraft.App;
 
 namespace Floorcraft.Bench;
 
@@ -209,7 +210,7 @@ internal static class SceneRuns
 
         var registry = SceneCatalog.Create();
         registry.Add("Pick", static _ => { });
-        return new Engine(registry, new EngineServices { Scores = store });
+        return new Engine(registry, Wiring.Defaults() with { Scores = store });
     }
 
     /// <summary>A board of n other players with long names and scores of every width.</summary>

@@ -5,6 +5,7 @@ using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.Store;
 using Floorcraft.Services;
+using Floorcraft.App;
 
 namespace Floorcraft.WindowBench;
 
@@ -33,10 +34,10 @@ internal static class OursLoop
             MarivelPlayerPrefs.SavePlayerName("Player");
         }
 
-        var options = new HostOptions { StartScene = scene, SystemObject = true, Uncapped = true, FrameTime = 1f / 60f, WindowSize = window };
+        var options = new HostOptions { StartScene = scene, SystemObject = true, Uncapped = true, FrameTime = 1f / 60f, WindowSize = window, Words = EngineArt.Words, Font = EngineArt.Font, FallbackFont = EngineArt.FallbackFont };
         DesktopGame.PrepareWindowSystem();
         DesktopGame? host = null;
-        var services = new EngineServices
+        var services = Wiring.Defaults() with
         {
             Scores = store,
             Audio = MonoGameAudioBackend.Create(),
@@ -95,7 +96,7 @@ internal static class OursLoop
         }
 
         var bg = list.Background;
-        SpriteListFile.Write(file, (bg.R, bg.G, bg.B), Path.Combine(Resources.Root, TextRenderer.FontResource), listed);
+        SpriteListFile.Write(file, (bg.R, bg.G, bg.B), Path.Combine(Resources.Root, EngineArt.Font), listed);
         return (listed.Count - rects - texts, rects, texts);
     }
 }

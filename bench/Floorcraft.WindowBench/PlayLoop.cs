@@ -8,6 +8,7 @@ using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.Store;
 using Floorcraft.Play;
 using Floorcraft.Services;
+using Floorcraft.App;
 
 namespace Floorcraft.WindowBench;
 
@@ -33,9 +34,12 @@ internal static class PlayLoop
             Uncapped = uncapped,
             FrameTime = uncapped ? 1f / 60f : null,
             WindowSize = window,
+            Words = EngineArt.Words,
+            Font = EngineArt.Font,
+            FallbackFont = EngineArt.FallbackFont,
         };
         DesktopGame.PrepareWindowSystem();
-        var services = new EngineServices { Audio = music ? MonoGameAudioBackend.Create() : new SilentAudioBackend() };
+        var services = Wiring.Defaults() with { Audio = music ? MonoGameAudioBackend.Create() : new SilentAudioBackend() };
         using var game = new DesktopGame(SceneCatalog.Create(), options, services, new PlayInput(), Stopwatch.GetTimestamp());
         var log = new FrameLog(game, seconds, frames);
         game.Components.Add(log);

@@ -19,8 +19,8 @@ public static class Cli
     public const string LogFileName = "floorcraft.log";
     public const string SaveFileName = "save.json";
 
-    private const int MinWindowSide = DesktopGame.MinWindowSide;
-    private const int MaxWindowSide = DesktopGame.MaxWindowSide;
+    private const int MinWindowSide = WindowPlacement.MinWindowSide;
+    private const int MaxWindowSide = WindowPlacement.MaxWindowSide;
 
     public static int Run(string[] args)
     {
@@ -144,16 +144,10 @@ public static class Cli
         }
     }
 
-    /// <summary>What the window is handed, or the exit code of a start that goes no further (its reason logged).</summary>
-    private sealed record Prepared(HostParts? Parts, int ExitCode);
-
-    /// <summary>Thrown inside the window's constructor when the preparation ended the start.</summary>
-    private sealed class StartEnded : Exception;
-
     /// <summary>
     /// The settings, the scene, the save data and the services are read and built on a worker
-    /// while the main thread starts the window library, which needs none of them; the window's
-    /// constructor waits for them once the library is up.
+    /// while the main thread starts the window library, which needs none of them; the window is
+    /// handed them once both are done.
     /// </summary>
     private static int StartIn(long start, string dir, string logFile, Flags flags, (int, int)? windowSize)
     {
@@ -161,48 +155,26 @@ public static class Cli
         var preparing = Task.Run(() => Prepare(dir, flags, windowSize, () => game));
         try
         {
-            try
+            var (opened, failure) = DesktopGame.Open(start);
+
+            // What the command line, the settings or the resources say is wrong comes first (the
+            // window may have failed only for want of a display); a failure of the preparation
+            // itself is thrown here, before the window's.
+            switch (preparing.GetAwaiter().GetResult())
             {
-                DesktopGame.PrepareWindowSystem();
-                game = new DesktopGame(() => preparing.GetAwaiter().GetResult().Parts ?? throw new StartEnded(), start);
+                case Preparation.Stopped stopped:
+                    opened?.Dispose();
+                    Log.Info("floorcraft: " + stopped.Reason);
+                    return stopped.ExitCode;
+                case Preparation.Ready ready when opened is not null:
+                    // The capture reaches the window only once it has its parts.
+                    opened.Begin(ready.Parts);
+                    game = opened;
+                    return RunWindow(opened, ready.Parts.Services);
+                default:
+                    failure!.Throw();
+                    return ExitCrash;
             }
-            catch (Exception)
-            {
-                // What the command line, the settings or the resources say is wrong comes first
-                // (the window may have failed only for want of a display); a failure of the
-                // preparation itself is thrown again here.
-                var prepared = preparing.GetAwaiter().GetResult();
-                if (prepared.Parts is null)
-                {
-                    return prepared.ExitCode;
-                }
-
-                throw;
-            }
-
-            var services = preparing.Result.Parts!.Services;
-            using (game)
-            {
-                // A polite stop (kill, logout, Ctrl+C) closes the window after the frame, so the save is written.
-                using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
-                using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently);
-                void StopGently(PosixSignalContext c)
-                {
-                    c.Cancel = true;
-                    game.RequestExit();
-                }
-
-                try
-                {
-                    game.Run();
-                }
-                finally
-                {
-                    Wiring.Shutdown(services);
-                }
-            }
-
-            return ExitOk;
         }
         catch (ResourceMissingException e)
         {
@@ -222,25 +194,53 @@ public static class Cli
         }
     }
 
-    /// <summary>Everything the window is handed, from the settings file, the environment and the flags; runs on a worker.</summary>
-    private static Prepared Prepare(string dir, Flags flags, (int, int)? windowSize, Func<DesktopGame?> game)
+    private static int RunWindow(DesktopGame game, EngineServices services)
+    {
+        using (game)
+        {
+            // A polite stop (kill, logout, Ctrl+C) closes the window after the frame, so the save is written.
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently);
+            void StopGently(PosixSignalContext c)
+            {
+                c.Cancel = true;
+                game.RequestExit();
+            }
+
+            try
+            {
+                game.Run();
+            }
+            finally
+            {
+                Wiring.Shutdown(services);
+            }
+        }
+
+        return ExitOk;
+    }
+
+    /// <summary>Everything the window is handed, from the settings file, the environment and the flags, or why the start goes no further; runs on a worker.</summary>
+    private static Preparation Prepare(string dir, Flags flags, (int, int)? windowSize, Func<DesktopGame?> game)
     {
         var settings = Settings.Load(Path.Combine(dir, Settings.FileName), Environment.GetEnvironmentVariables(), Log.Warn);
         var flagError = ApplyFlags(settings, flags);
         StartupClock.Mark("settings");
         if (flagError is not null)
         {
-            Log.Info("floorcraft: " + flagError);
-            return new Prepared(null, ExitUsage);
+            return new Preparation.Stopped(ExitUsage, flagError);
         }
 
-        Resources.CheckRoot();
+        if (Resources.RootProblem() is { } missing)
+        {
+            return new Preparation.Stopped(ExitResources, missing);
+        }
+
         var registry = SceneCatalog.Create();
         var sceneName = settings.StartScene ?? SceneCatalog.StartScene(registry);
         if (!registry.Contains(sceneName))
         {
-            Log.Info($"floorcraft: there is no scene \"{sceneName}\"; the scenes are: {string.Join(", ", registry.Names)}");
-            return new Prepared(null, ExitUsage);
+            return new Preparation.Stopped(ExitUsage, $"there is no scene \"{sceneName}\"; the scenes are: {string.Join(", ", registry.Names)}");
         }
 
         InputScript? script = null;
@@ -252,8 +252,7 @@ public static class Cli
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
-                Log.Info($"floorcraft: the input script cannot be used: {e.Message}");
-                return new Prepared(null, ExitUsage);
+                return new Preparation.Stopped(ExitUsage, $"the input script cannot be used: {e.Message}");
             }
         }
 
@@ -269,8 +268,12 @@ public static class Cli
             Fullscreen = settings.WindowMode is { } mode ? mode == WindowMode.Fullscreen : services.Preferences.Fullscreen,
             FrameTime = settings.FrameTime,
             WindowSize = windowSize,
+            Words = EngineArt.Words,
+            Font = EngineArt.Font,
+            FallbackFont = EngineArt.FallbackFont,
+            Icon = EngineArt.Icon,
         };
-        return new Prepared(new HostParts(registry, options, services, input), ExitOk);
+        return new Preparation.Ready(new HostParts(registry, options, services, input));
     }
 
     /// <summary>"518x922" to its two numbers; null when it is not two whole numbers in range.</summary>

@@ -4,7 +4,6 @@ using System.Text;
 using System.Text.Json;
 using Floorcraft.Platform.Ads;
 using Floorcraft.Platform.Cloud;
-using Floorcraft.Platform.Share;
 
 namespace Floorcraft.App;
 
@@ -23,6 +22,12 @@ internal sealed class Settings
 {
     public const string FileName = "settings.json";
     public const string EnvPrefix = "FLOORCRAFT_";
+
+    /// <summary>The game's own identifier with the advertisement service.</summary>
+    public const string DefaultAdGameId = "3456789";
+
+    /// <summary>The game's page, after the share text.</summary>
+    public const string DefaultShareAddress = "https://floorcraft.example/";
 
     /// <summary>The table of settings: the name in the file, whether it is secret, and how a text value sets it.</summary>
     private static readonly Setting[] Table =
@@ -72,10 +77,10 @@ internal sealed class Settings
     public float? FrameTime { get; set; }
 
     /// <summary>The advertisement service's game identifier: seven digits.</summary>
-    public string AdGameId { get; set; } = AdPlayer.DefaultGameId;
+    public string AdGameId { get; set; } = DefaultAdGameId;
 
     /// <summary>The web address that follows the share text: an absolute http or https address.</summary>
-    public string ShareAddress { get; set; } = SharePanel.DefaultAddress;
+    public string ShareAddress { get; set; } = DefaultShareAddress;
 
     /// <summary>Seconds an advertisement plays before it can be closed (1 to 60).</summary>
     public float AdLength { get; set; } = AdPlayer.DefaultLength;

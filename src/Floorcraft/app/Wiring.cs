@@ -7,7 +7,6 @@ using Floorcraft.Platform.Share;
 using Floorcraft.Platform.Store;
 using Floorcraft.Services;
 
-
 namespace Floorcraft.App;
 
 /// <summary>
@@ -35,7 +34,7 @@ internal static class Wiring
         }
 
         var scores = ScoreStores.Create(Board(settings, preferences), dataDir);
-        var services = new EngineServices
+        var services = Defaults() with
         {
             Audio = audio,
             Clipboard = new SdlClipboard(),
@@ -43,8 +42,6 @@ internal static class Wiring
             DataFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir)),
             Preferences = preferences,
             Scores = scores,
-            Ads = new AdPlayer(),
-            ShareSheet = new SharePanel(),
             AdGameId = settings.AdGameId,
             ShareAddress = settings.ShareAddress,
             AdLength = settings.AdLength,
@@ -53,6 +50,18 @@ internal static class Wiring
         IInputSource input = script is null ? new LiveInput() : new ScriptedInput(script);
         return (services, input);
     }
+
+    /// <summary>
+    /// The engine's services with the game's own advertisements and share sheet, and their settings'
+    /// defaults; the rest are the engine's quiet stand-ins. Tests and benchmarks that run the game's scenes start here too.
+    /// </summary>
+    public static EngineServices Defaults() => new()
+    {
+        Ads = new AdPlayer(EngineArt.Ads),
+        ShareSheet = new SharePanel(EngineArt.Share),
+        AdGameId = Settings.DefaultAdGameId,
+        ShareAddress = Settings.DefaultShareAddress,
+    };
 
     /// <summary>The board named at launch (settings, environment, flags), else the one the player chose in the settings panel.</summary>
     private static CloudSettings Board(Settings settings, Preferences preferences) =>

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Floorcraft.Tests.Support;
+using Floorcraft.App;
 using Floorcraft.App.Scenes;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.Store;
@@ -60,6 +61,22 @@ public sealed class ResourcePathTests
             }
         }
 
+        Assert.Empty(missing);
+    }
+
+    /// <summary>The art the game hands to the engine's window, advertisements and share sheet, which the literal scan does not see.</summary>
+    [Fact]
+    public void The_art_the_game_hands_the_engine_exists()
+    {
+        Resources.Root = Resources.DefaultRoot;
+        var sprites = new[] { EngineArt.Ads.Panel, EngineArt.Ads.SkipButton, EngineArt.Ads.CloseButton, EngineArt.Share.Sheet, EngineArt.Share.CopyButton, EngineArt.Share.FolderButton, EngineArt.Share.CloseButton }
+            .Concat(Enumerable.Range(0, 10).Select(d => EngineArt.Ads.DigitPrefix + d))
+            .Concat(EngineArt.Ads.Clips.SelectMany(c => c.Tracks).SelectMany(t => t.Frames));
+        var files = new[] { EngineArt.Font, EngineArt.FallbackFont, EngineArt.Icon };
+        var missing = sprites.Where(p => !Resources.SpriteExists(p))
+            .Concat(files.Where(f => !File.Exists(Path.Combine(Resources.Root, f))))
+            .ToList();
+        Assert.NotEmpty(EngineArt.Ads.Clips);
         Assert.Empty(missing);
     }
 

@@ -25,6 +25,19 @@ public sealed class StartErrorTests(DisplayServer display)
         Assert.DoesNotContain("   at ", run.Stderr);
     }
 
+    /// <summary>A start the command line ends is reported as such even when no window could be drawn (here: no video driver).</summary>
+    [Theory]
+    [InlineData("--scene Nope", null, 2, "\"Nope\"")]
+    [InlineData("--scene Check", "0.5 move 10\n", 2, "line 1")]
+    public void A_bad_start_is_reported_before_a_window_that_cannot_start(string args, string? script, int exitCode, string mention)
+    {
+        var run = GameProcess.Run(display.Require(), args.Split(' '), script, env: new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "no-such-driver" });
+        Assert.Equal(exitCode, run.ExitCode);
+        var line = Assert.Single(run.StderrLines, l => l.StartsWith("floorcraft: ", StringComparison.Ordinal));
+        Assert.Contains(mention, line);
+        Assert.DoesNotContain("stopped by an error", run.Stderr);
+    }
+
     [Fact]
     public void A_game_without_its_resource_folder_exits_3_naming_it()
     {

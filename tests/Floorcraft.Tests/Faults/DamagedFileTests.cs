@@ -47,7 +47,7 @@ public sealed class DamagedFileTests
             {
                 case Settings.FileName:
                     var s = Settings.Load(path, new Hashtable(), Log.Warn);
-                    Assert.Equal(AdPlayer.DefaultGameId, s.AdGameId);
+                    Assert.Equal(Settings.DefaultAdGameId, s.AdGameId);
                     break;
                 case PreferencesFile.FileName:
                     var p = new Preferences();

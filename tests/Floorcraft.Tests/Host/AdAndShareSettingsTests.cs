@@ -12,7 +12,7 @@ public sealed class AdAndShareSettingsTests
     {
         var warnings = new List<string>();
         var s = Settings.Load(null, new Hashtable(), warnings.Add);
-        Assert.Equal((AdPlayer.DefaultGameId, SharePanel.DefaultAddress, 6f, 3f), (s.AdGameId, s.ShareAddress, s.AdLength, s.AdSkipAfter));
+        Assert.Equal((Settings.DefaultAdGameId, Settings.DefaultShareAddress, 6f, 3f), (s.AdGameId, s.ShareAddress, s.AdLength, s.AdSkipAfter));
         Assert.True(AdPlayer.IsGameId(s.AdGameId));
 
         var env = new Hashtable { ["FLOORCRAFT_AD_GAME_ID"] = "7654321", ["FLOORCRAFT_SHARE_ADDRESS"] = "https://example.org/floor", ["FLOORCRAFT_AD_LENGTH"] = "10", ["FLOORCRAFT_AD_SKIP_AFTER"] = "0" };
@@ -37,6 +37,6 @@ public sealed class AdAndShareSettingsTests
         var error = s.Set(key, value);
         Assert.NotNull(error);
         Assert.Contains(key, error);
-        Assert.Equal((AdPlayer.DefaultGameId, SharePanel.DefaultAddress, 6f, 3f), (s.AdGameId, s.ShareAddress, s.AdLength, s.AdSkipAfter));
+        Assert.Equal((Settings.DefaultAdGameId, Settings.DefaultShareAddress, 6f, 3f), (s.AdGameId, s.ShareAddress, s.AdLength, s.AdSkipAfter));
     }
 }

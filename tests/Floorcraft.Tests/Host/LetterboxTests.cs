@@ -48,7 +48,7 @@ public sealed class LetterboxTests
     [InlineData(300, 320)]
     public void The_window_fits_the_display_height_with_a_margin(int displayHeight, int windowHeight)
     {
-        var (w, h) = DesktopGame.WindowSize(displayHeight);
+        var (w, h) = WindowPlacement.WindowSize(displayHeight);
         Assert.Equal(windowHeight, h);
         Assert.Equal(h * 750.0 / 1334.0, w, 0.5);
     }

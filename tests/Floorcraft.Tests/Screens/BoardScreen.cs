@@ -7,6 +7,7 @@ using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.Store;
 using Floorcraft.Platform.UI;
 using Floorcraft.Services;
+using Floorcraft.App;
 
 namespace Floorcraft.Tests.Screens;
 
@@ -34,7 +35,7 @@ public sealed class BoardScreen : IDisposable
         var registry = SceneCatalog.Create();
         registry.Add("Seed", static _ => { });
         registry.Add("Title", static s => s.Create("TitleStub"));
-        H = new Harness(registry, services: new EngineServices { Scores = store, Clipboard = clipboard ?? new MemoryClipboard() });
+        H = new Harness(registry, services: Wiring.Defaults() with { Scores = store, Clipboard = clipboard ?? new MemoryClipboard() });
         H.Boot("Seed");
         H.Frames(1);
     }

@@ -4,6 +4,7 @@ using Floorcraft.Platform.Ads;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Play;
 using Floorcraft.Screens.Continue;
+using Floorcraft.App;
 
 namespace Floorcraft.Tests.Screens;
 
@@ -93,7 +94,7 @@ public sealed class ContinueTests
         Func<EngineServices, EngineServices>? services = how switch
         {
             "bad identifier" => s => s with { AdGameId = "12345" },
-            "clip missing" => s => s with { Ads = new AdPlayer([new AdClip("gone", [new AdTrack(["Game/none"], 1f, Vector2.Zero, Vector2.One)])]) },
+            "clip missing" => s => s with { Ads = new AdPlayer(EngineArt.Ads with { Clips = [new AdClip("gone", [new AdTrack(["Game/none"], 1f, Vector2.Zero, Vector2.One)])] }) },
             "no advertisement service" => s => s with { Ads = new NoAds() },
             _ => null,
         };

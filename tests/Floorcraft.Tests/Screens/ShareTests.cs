@@ -7,6 +7,7 @@ using Floorcraft.Platform.Input;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.Share;
 using Floorcraft.Platform.UI;
+using Floorcraft.App;
 
 namespace Floorcraft.Tests.Screens;
 
@@ -81,7 +82,7 @@ public sealed class ShareTests
         var started = new List<ProcessStartInfo>();
         var folder = Path.Combine(Directory.CreateTempSubdirectory("floorcraft-share-").FullName, "-my scores");
         Directory.CreateDirectory(folder);
-        using var run = Paused(new SharePanel(started.Add), folder);
+        using var run = Paused(new SharePanel(EngineArt.Share, started.Add), folder);
         run.H.Click("PauseDialogCanvas/share_btn").Seconds(1.1f);
 
         // The picture is the captured file, read at run time.
@@ -118,7 +119,7 @@ public sealed class ShareTests
     [Fact]
     public void A_file_manager_that_cannot_start_is_one_log_line()
     {
-        using var run = Paused(new SharePanel(_ => throw new Win32Exception("no such program")));
+        using var run = Paused(new SharePanel(EngineArt.Share, _ => throw new Win32Exception("no such program")));
         run.H.Click("PauseDialogCanvas/share_btn").Seconds(1.1f);
         run.H.Click(SharePanel.CanvasName + "/folder_btn");
         Assert.Single(run.H.LogLines, l => l.Contains("file manager") && l.Contains("no such program"));

@@ -6,6 +6,7 @@ using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.Store;
 using Floorcraft.Platform.UI;
 using Floorcraft.Services;
+using Floorcraft.App;
 
 namespace Floorcraft.Tests.Screens;
 
@@ -29,7 +30,7 @@ public sealed class StoreScreenRun : IDisposable
             s.Create("TitleStub");
             TitleSaw = (MarivelPlayerPrefs.LoadObjectId(), MarivelPlayerPrefs.LoadPlayerName());
         });
-        H = new Harness(registry, services: new EngineServices { Scores = Store });
+        H = new Harness(registry, services: Wiring.Defaults() with { Scores = Store });
     }
 
     public StoreScreenRun(string kind)

@@ -9,6 +9,7 @@ using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.Share;
 using Floorcraft.Platform.Store;
 using Floorcraft.Services;
+using Floorcraft.App;
 
 namespace Floorcraft.Tests.Soak;
 
@@ -29,11 +30,11 @@ public sealed class SoakRun : IDisposable
         MarivelPlayerPrefs.Store = new KeyValueStore(Path.Combine(storeFolder, "save.json"));
         Store = openStore(storeFolder);
         Clipboard = new MemoryClipboard();
-        H = new Harness(SceneCatalog.Create(), new SystemRandomSource(seed), new EngineServices
+        H = new Harness(SceneCatalog.Create(), new SystemRandomSource(seed), Wiring.Defaults() with
         {
             Scores = Store,
             Clipboard = Clipboard,
-            ShareSheet = new SharePanel(_ => { }),
+            ShareSheet = new SharePanel(EngineArt.Share, _ => { }),
         });
         Bot = new SoakBot(H, Clipboard, seed);
     }

@@ -27,7 +27,7 @@ public sealed class Harness : IDisposable
         GameRandom.Source = random ?? new SystemRandomSource(42);
         Audio = new RecordingAudio();
         Capture = new NoFrameCapture();
-        var given = (services ?? new EngineServices()) with { Audio = Audio, Capture = Capture, DataFolder = DataDir };
+        var given = (services ?? Wiring.Defaults()) with { Audio = Audio, Capture = Capture, DataFolder = DataDir };
         Engine = new Engine(registry, configure?.Invoke(given) ?? given);
         Engine.SoundStarted += s => Sounds.Add(s.Clip?.Name ?? "?");
         logSink = line => LogLines.Add(line);

@@ -5,7 +5,7 @@ using Floorcraft.Services;
 
 namespace Floorcraft.App.Scenes;
 
-/// <summary>The kept-alive "SystemController" object: five audio channels and the game's fifteen clips.</summary>
+/// <summary>The kept-alive "SystemController" object: five audio channels and the game's fifteen clips, and the mute key.</summary>
 public static class SystemObjectBuilder
 {
     public const int ChannelCount = 5;
@@ -36,5 +36,6 @@ public static class SystemObjectBuilder
             ac_bgm_1 = Resources.LoadClip("Audio/ac_bgm_1"),
             ac_bgm_2 = Resources.LoadClip("Audio/ac_bgm_2"),
         });
+        o.AddComponent(new MuteKey());
     }
 }

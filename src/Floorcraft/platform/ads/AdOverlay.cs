@@ -54,10 +54,10 @@ public sealed class AdOverlay : SceneComponent
     public float PlayedSeconds => time;
 
     /// <summary>Builds the overlay in the scene; finish gets the result once, when a button closes it.</summary>
-    internal static AdOverlay Build(Scene scene, AdClip clip, Sprite[][] frames, float length, float skipAfter, Action<ShowResult> finish)
+    internal static AdOverlay Build(Scene scene, AdArt art, AdClip clip, Sprite[][] frames, float length, float skipAfter, Action<ShowResult> finish)
     {
         var root = OverlayParts.Canvas(scene, CanvasName, CanvasOrder, Backdrop);
-        OverlayParts.Image(root, "panel", Resources.LoadSprite("Game/UI/ad_panel"), PanelAt, PanelSize);
+        OverlayParts.Image(root, "panel", Resources.LoadSprite(art.Panel), PanelAt, PanelSize);
         var screen = OverlayParts.Image(root, "screen", null, ScreenAt, ScreenSize, ScreenColor);
 
         var images = new UIImage[clip.Tracks.Length];
@@ -71,7 +71,7 @@ public sealed class AdOverlay : SceneComponent
         var digits = new Sprite[10];
         for (var d = 0; d < 10; d++)
         {
-            digits[d] = Resources.LoadSprite("Common/Number/" + d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            digits[d] = Resources.LoadSprite(art.DigitPrefix + d.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         var tens = OverlayParts.Image(count, "10", digits[0], new(-17f, 0f), DigitSize).GetComponent<UIImage>()!;
@@ -90,9 +90,9 @@ public sealed class AdOverlay : SceneComponent
             skipAfter = skipAfter,
             finish = finish,
         });
-        var skipButton = OverlayParts.Button(root, "skip_btn", "Game/UI/ad_skip_btn", ButtonAt, ButtonSize, () => overlay.End(ShowResult.Skipped));
+        var skipButton = OverlayParts.Button(root, "skip_btn", art.SkipButton, ButtonAt, ButtonSize, () => overlay.End(ShowResult.Skipped));
         overlay.skip = skipButton.AddComponent<CanvasGroup>();
-        var closeButton = OverlayParts.Button(root, "close_btn", "Game/UI/ad_close_btn", ButtonAt, ButtonSize, () => overlay.End(ShowResult.Finished), Control.Back);
+        var closeButton = OverlayParts.Button(root, "close_btn", art.CloseButton, ButtonAt, ButtonSize, () => overlay.End(ShowResult.Finished), Control.Back);
         overlay.close = closeButton.AddComponent<CanvasGroup>();
         overlay.Show(0f);
         Log.Info($"advertisement: clip \"{clip.Name}\", {length:0.#} s, skip after {skipAfter:0.#} s");

@@ -4,28 +4,27 @@ namespace Floorcraft.Platform.Ads;
 
 /// <summary>
 /// Rewarded advertisements of our own: a full-window overlay in the current scene that plays
-/// one of our promotional clips (in turn) for the advertisement length with a countdown, offers
+/// one of the game's promotional clips (in turn) for the advertisement length with a countdown, offers
 /// a skip button after the skip time and a close button at the end. Nothing is ready until it is
 /// initialised with a seven-digit game identifier. Results are posted to the scene, never given inline.
 /// </summary>
 public sealed class AdPlayer : IRewardedAds
 {
-    public const string DefaultGameId = "3456789";
     public const float DefaultLength = 6f;
     public const float DefaultSkipAfter = 3f;
 
+    private readonly AdArt art;
     private readonly AdClip[] clips;
     private bool initialised;
     private int nextClip;
     private AdOverlay? showing;
 
-    public AdPlayer()
-        : this(AdClip.Ours)
+    /// <summary>With the game's pictures for the panel, its buttons and its clips.</summary>
+    public AdPlayer(AdArt art)
     {
+        this.art = art;
+        clips = art.Clips;
     }
-
-    /// <summary>With other clips (tests: a clip whose pictures are missing).</summary>
-    public AdPlayer(AdClip[] clips) => this.clips = clips;
 
     /// <summary>Seven ASCII digits.</summary>
     public static bool IsGameId(string? id) => id is { Length: 7 } && id.All(char.IsAsciiDigit);
@@ -63,6 +62,6 @@ public sealed class AdPlayer : IRewardedAds
         var services = engine.Services;
         var length = services.AdLength > 0f ? services.AdLength : DefaultLength;
         var skipAfter = Math.Clamp(services.AdSkipAfter, 0f, length);
-        showing = AdOverlay.Build(engine.Scene, clip, frames, length, skipAfter, Post);
+        showing = AdOverlay.Build(engine.Scene, art, clip, frames, length, skipAfter, Post);
     }
 }

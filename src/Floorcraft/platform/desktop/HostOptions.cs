@@ -20,6 +20,18 @@ internal sealed record HostOptions
     /// <summary>When set, every frame advances the game by exactly this many seconds.</summary>
     public float? FrameTime { get; init; }
 
+    /// <summary>The window's title and the screenshots' folder and toasts.</summary>
+    public required HostWords Words { get; init; }
+
+    /// <summary>The game's text face, a resource path with its extension ("Fonts/face.ttf").</summary>
+    public required string Font { get; init; }
+
+    /// <summary>A face for the glyphs the first lacks, used when the file is there.</summary>
+    public string? FallbackFont { get; init; }
+
+    /// <summary>The window's icon, a PNG resource path with its extension; none keeps the system's own.</summary>
+    public string? Icon { get; init; }
+
     /// <summary>Vsync off and no frame-rate cap: frames come as fast as they can be drawn (benchmark runs).</summary>
     public bool Uncapped { get; init; }
 }

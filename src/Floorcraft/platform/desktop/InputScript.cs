@@ -162,10 +162,10 @@ internal sealed class InputScript
             case "winsize":
             {
                 var (w, h) = Point(rest, "winsize needs two numbers, the window's width and height in pixels");
-                if (w < DesktopGame.MinWindowSide || h < DesktopGame.MinWindowSide || w > DesktopGame.MaxWindowSide || h > DesktopGame.MaxWindowSide
+                if (w < WindowPlacement.MinWindowSide || h < WindowPlacement.MinWindowSide || w > WindowPlacement.MaxWindowSide || h > WindowPlacement.MaxWindowSide
                     || w != MathF.Floor(w) || h != MathF.Floor(h))
                 {
-                    throw new FormatException($"winsize needs whole numbers of pixels from {DesktopGame.MinWindowSide} to {DesktopGame.MaxWindowSide}");
+                    throw new FormatException($"winsize needs whole numbers of pixels from {WindowPlacement.MinWindowSide} to {WindowPlacement.MaxWindowSide}");
                 }
 
                 return new Command(time, Kind.WindowSize, new Vector2(w, h));

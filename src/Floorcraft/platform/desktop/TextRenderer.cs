@@ -17,11 +17,6 @@ namespace Floorcraft.Platform.Desktop;
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
-    public const string FontResource = "Fonts/MTLmr3m.ttf";
-
-    /// <summary>Glyphs the game's rounded face lacks (accented Latin, Greek, Cyrillic, Arabic, Hebrew: other players' names).</summary>
-    public const string FallbackFontResource = "Fonts/DejaVuSans.ttf";
-
     /// <summary>Extra space between lines, in font sizes.</summary>
     private const float LineGap = 0.2f;
 
@@ -35,8 +30,11 @@ internal sealed class TextRenderer : IDisposable
     private readonly Dictionary<LayoutKey, TextLayout> layouts = [];
     private readonly StringBuilder prefix = new(64);
 
-    /// <summary>Glyphs go into the shared page below usedSpace, so text and sprites draw from one texture.</summary>
-    public TextRenderer(string fontFile, Texture2D sharedPage, Rectangle usedSpace)
+    /// <summary>
+    /// Glyphs go into the shared page below usedSpace, so text and sprites draw from one texture.
+    /// The fallback, when its file is there, gives the glyphs the face lacks.
+    /// </summary>
+    public TextRenderer(string fontFile, string? fallbackFile, Texture2D sharedPage, Rectangle usedSpace)
     {
         if (!File.Exists(fontFile))
         {
@@ -52,10 +50,9 @@ internal sealed class TextRenderer : IDisposable
             ExistingTextureUsedSpace = usedSpace,
         });
         fonts.AddFont(File.ReadAllBytes(fontFile));
-        var fallback = Path.Combine(Path.GetDirectoryName(fontFile)!, Path.GetFileName(FallbackFontResource));
-        if (File.Exists(fallback))
+        if (fallbackFile is not null && File.Exists(fallbackFile))
         {
-            fonts.AddFont(File.ReadAllBytes(fallback));
+            fonts.AddFont(File.ReadAllBytes(fallbackFile));
         }
     }
 

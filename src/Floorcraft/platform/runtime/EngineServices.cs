@@ -17,11 +17,11 @@ public sealed record EngineServices
     public IClipboard Clipboard { get; init; } = new MemoryClipboard();
     public IFrameCapture Capture { get; init; } = new NoFrameCapture();
     public IScoreStore Scores { get; init; } = new OfflineScoreStore();
-    /// <summary>Our own advertisements, drawn by the engine over the scene.</summary>
-    public IRewardedAds Ads { get; init; } = new AdPlayer();
+    /// <summary>Advertisements; the game hands in its own player, drawn by the engine over the scene, with the game's art.</summary>
+    public IRewardedAds Ads { get; init; } = new NoAds();
 
-    /// <summary>Our own share sheet, drawn by the engine over the scene.</summary>
-    public IShareSheet ShareSheet { get; init; } = new SharePanel();
+    /// <summary>The share sheet; the game hands in its own panel, drawn by the engine over the scene, with the game's art.</summary>
+    public IShareSheet ShareSheet { get; init; } = new LogShareSheet();
 
     /// <summary>The player's settings (volumes, full screen, reduced flashing, …).</summary>
     public Preferences Preferences { get; init; } = new();
@@ -29,11 +29,11 @@ public sealed record EngineServices
     /// <summary>The player's data folder, without a trailing separator (the shared picture is written there).</summary>
     public string DataFolder { get; init; } = Path.GetTempPath().TrimEnd(Path.DirectorySeparatorChar);
 
-    /// <summary>The advertisement service's seven-digit game identifier.</summary>
-    public string AdGameId { get; init; } = AdPlayer.DefaultGameId;
+    /// <summary>The advertisement service's seven-digit game identifier (none: no advertisement is ready).</summary>
+    public string AdGameId { get; init; } = "";
 
     /// <summary>The web address that follows the share text.</summary>
-    public string ShareAddress { get; init; } = SharePanel.DefaultAddress;
+    public string ShareAddress { get; init; } = "";
 
     /// <summary>Seconds an advertisement of our own plays before it can be closed.</summary>
     public float AdLength { get; init; } = AdPlayer.DefaultLength;

@@ -31,14 +31,9 @@ public static class Resources
         }
     }
 
-    /// <summary>Throws a plain message when the resource folder is missing.</summary>
-    public static void CheckRoot()
-    {
-        if (!Directory.Exists(root))
-        {
-            throw new ResourceMissingException($"The resource folder \"{root}\" is missing; rebuild the game or reinstall it.");
-        }
-    }
+    /// <summary>A plain message when the resource folder is missing, else null.</summary>
+    public static string? RootProblem() =>
+        Directory.Exists(root) ? null : $"The resource folder \"{root}\" is missing; rebuild the game or reinstall it.";
 
     public static bool SpriteExists(string path) => File.Exists(SpriteFile(path));
 

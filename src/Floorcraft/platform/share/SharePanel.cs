@@ -14,10 +14,8 @@ namespace Floorcraft.Platform.Share;
 /// </summary>
 public sealed class SharePanel : IShareSheet
 {
-    public const string DefaultAddress = "https://floorcraft.example/";
     public const string CanvasName = "ShareSheetCanvas";
     public const int CanvasOrder = 1001;
-    public const string CopiedNote = "コピーしました";
 
     public static readonly Vector2 PanelSize = new(680f, 1060f);
 
@@ -30,15 +28,21 @@ public sealed class SharePanel : IShareSheet
     private static readonly Color Rose = Color.FromHex("#C54967");
     private static readonly Color NoPicture = Color.FromHex("#4C0D1F");
 
+    private readonly ShareArt art;
     private readonly Action<ProcessStartInfo> startProcess;
 
-    public SharePanel()
-        : this(StartProcess)
+    /// <summary>With the game's pictures and words for the panel.</summary>
+    public SharePanel(ShareArt art)
+        : this(art, StartProcess)
     {
     }
 
     /// <summary>With another way to start the file manager (tests).</summary>
-    public SharePanel(Action<ProcessStartInfo> startProcess) => this.startProcess = startProcess;
+    public SharePanel(ShareArt art, Action<ProcessStartInfo> startProcess)
+    {
+        this.art = art;
+        this.startProcess = startProcess;
+    }
 
     public void Share(string text, string address, string imagePath)
     {
@@ -49,7 +53,7 @@ public sealed class SharePanel : IShareSheet
         }
 
         var root = OverlayParts.Canvas(scene, CanvasName, CanvasOrder, Backdrop);
-        OverlayParts.Image(root, "panel", Resources.LoadSprite("Score/share_sheet"), Vector2.Zero, PanelSize);
+        OverlayParts.Image(root, "panel", Resources.LoadSprite(art.Sheet), Vector2.Zero, PanelSize);
         if (Resources.LoadPicture(imagePath) is { } picture)
         {
             OverlayParts.Image(root, "picture", picture, PictureAt, PictureSize);
@@ -64,14 +68,14 @@ public sealed class SharePanel : IShareSheet
         OverlayParts.Text(root, "address", address, new(0f, -172f), new(600f, 40f), 26f, Rose);
         var note = OverlayParts.Text(root, "note", "", new(0f, -220f), new(600f, 34f), 24f, Plum);
 
-        OverlayParts.Button(root, "copy_btn", "Score/share_copy_btn", new(-155f, -290f), new(280f, 110f), () =>
+        OverlayParts.Button(root, "copy_btn", art.CopyButton, new(-155f, -290f), new(280f, 110f), () =>
         {
             Engine.Current.Clipboard.SetText(text + " " + address);
-            note.Text = CopiedNote;
+            note.Text = art.CopiedNote;
         });
         var folder = Engine.Current.Services.DataFolder;
-        OverlayParts.Button(root, "folder_btn", "Score/share_folder_btn", new(155f, -290f), new(320f, 110f), () => OpenFolder(folder));
-        OverlayParts.Button(root, "close_btn", "Score/share_close_btn", new(0f, -420f), new(280f, 110f), () => Engine.Current.Scene.Destroy(root), Control.Back);
+        OverlayParts.Button(root, "folder_btn", art.FolderButton, new(155f, -290f), new(320f, 110f), () => OpenFolder(folder));
+        OverlayParts.Button(root, "close_btn", art.CloseButton, new(0f, -420f), new(280f, 110f), () => Engine.Current.Scene.Destroy(root), Control.Back);
     }
 
     /// <summary>
