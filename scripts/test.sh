@@ -15,6 +15,8 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 command -v initdb >/dev/null 2>&1 || ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
 command -v node >/dev/null 2>&1 || need+=(nodejs)
 command -v npm >/dev/null 2>&1 || need+=(npm)
+# The board page is checked in Debian's chromium, headless (driven by tests/board-page; no browser is downloaded).
+command -v chromium >/dev/null 2>&1 || command -v chromium-browser >/dev/null 2>&1 || need+=(chromium)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "installing: ${need[*]}"
@@ -29,6 +31,11 @@ fi
 if [ ! -d server/node_modules/parse-server ]; then
   echo "installing the leaderboard server's packages"
   (cd server && npm ci --no-audit --no-fund --loglevel=error >/dev/null)
+fi
+
+if [ ! -d tests/board-page/node_modules/playwright-core ]; then
+  echo "installing the board page check's packages"
+  (cd tests/board-page && PLAYWRIGHT_SKIP_BROWSER_DOWNLOAD=1 npm ci --no-audit --no-fund --loglevel=error >/dev/null)
 fi
 
 mkdir -p test-output

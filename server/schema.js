@@ -31,3 +31,22 @@ const ScoreRecord = {
 };
 
 module.exports = { ScoreRecord, NAME_MAX, HIGH_MAX, TOTAL_MAX };
+
+
+// The system classes: nobody but the master key reads, writes or adds a field; the one thing
+// a client may do is the anonymous sign-in (a create on _User; the guard and the cloud code
+// refuse usernames, passwords and e-mail addresses). Sessions are made and checked by the
+// server itself.
+const closed = {
+  find: {}, get: {}, count: {}, create: {}, update: {}, delete: {}, addField: {},
+  protectedFields: { '*': [] },
+};
+const SystemClasses = [
+  { className: '_User', classLevelPermissions: { ...closed, create: { '*': true }, protectedFields: { '*': ['email', 'authData'] } } },
+  { className: '_Role', classLevelPermissions: closed },
+  { className: '_Session', classLevelPermissions: closed },
+  { className: '_Installation', classLevelPermissions: closed },
+  { className: '_Product', classLevelPermissions: closed },
+];
+
+module.exports.SystemClasses = SystemClasses;

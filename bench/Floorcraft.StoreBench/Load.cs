@@ -7,7 +7,7 @@ using Floorcraft.Platform.Cloud;
 namespace Floorcraft.StoreBench;
 
 /// <summary>
-/// Players at once, half on each server: each signs in, creates its record, then for every result
+/// Players at once, half on each server, each from an address of its own (as the proxy forwards it): each signs in, creates its record, then for every result
 /// finds its record and sends the new best and total, as the result screen does. Afterwards every
 /// record on the server must hold exactly its player's last best and total.
 /// </summary>
@@ -17,7 +17,7 @@ internal sealed record Load(int Players, long Requests, double Seconds, double M
     {
         var counter = new CountingHandler(new SocketsHttpHandler { MaxConnectionsPerServer = 1024, PooledConnectionLifetime = TimeSpan.FromMinutes(10) });
         var stores = Enumerable.Range(0, players)
-            .Select(i => new ParseScoreStore(parse.Settings(i % 2, TimeSpan.FromSeconds(60)), counter, disposeHandler: false, () => Guid.NewGuid().ToString()))
+            .Select(i => new ParseScoreStore(parse.Settings(i % 2, TimeSpan.FromSeconds(60)), ParseServerFixture.Forwarded(inner: counter), disposeHandler: false, () => Guid.NewGuid().ToString()))
             .ToArray();
         var expected = new (string Id, int High, int Total)[players];
         var errors = 0;

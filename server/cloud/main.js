@@ -1,6 +1,8 @@
 'use strict';
 
 const { NAME_MAX, HIGH_MAX, TOTAL_MAX } = require('../schema');
+const { cleanName, isBlank } = require('../names');
+const counts = require('../counts');
 
 const FIELDS = new Set(['name', 'highScore', 'totalScore']);
 
@@ -22,7 +24,7 @@ function aclJson(acl) {
 // Runs after the server has checked the class permissions and the record's ACL, on the values
 // as they will be stored (an Increment is already applied), so the ranges hold however they
 // were reached.
-Parse.Cloud.beforeSave('ScoreRecord', request => {
+Parse.Cloud.beforeSave('ScoreRecord', async request => {
   const o = request.object;
   if (request.master) {
     return;
@@ -36,6 +38,13 @@ Parse.Cloud.beforeSave('ScoreRecord', request => {
     }
   }
   if (!request.original) {
+    // One record per player (the owner index in counts.js holds it under concurrent creates too).
+    // The answer names the player's own record, so a game whose first create was answered too
+    // late for it can find its record again.
+    const owned = await counts.ownsRecord(request.user.id);
+    if (owned) {
+      throw new Parse.Error(Parse.Error.DUPLICATE_VALUE, `this player already has a record: ${owned}`);
+    }
     // Whatever the client asked for: everyone reads, only the owner writes.
     const acl = new Parse.ACL(request.user);
     acl.setPublicReadAccess(true);
@@ -44,8 +53,22 @@ Parse.Cloud.beforeSave('ScoreRecord', request => {
   } else if (aclJson(o.getACL()) !== aclJson(request.original.getACL())) {
     throw new Parse.Error(Parse.Error.OPERATION_FORBIDDEN, 'the access list of a record cannot change');
   }
-  const name = o.get('name');
-  if (typeof name !== 'string' || [...name].length > NAME_MAX) {
+  let name = o.get('name');
+  if (typeof name !== 'string') {
+    refuse('name must be text');
+  }
+  if (o.dirty('name')) {
+    // Controls, format characters and lone combining marks are removed (see names.js).
+    const clean = cleanName(name);
+    if (clean !== name) {
+      o.set('name', clean);
+      name = clean;
+    }
+  }
+  if (isBlank(name)) {
+    refuse('name must hold a visible character');
+  }
+  if ([...name].length > NAME_MAX) {
     refuse(`name must be text of at most ${NAME_MAX} characters`);
   }
   checkScore(o, 'highScore', HIGH_MAX);
@@ -55,5 +78,22 @@ Parse.Cloud.beforeSave('ScoreRecord', request => {
 Parse.Cloud.beforeDelete('ScoreRecord', request => {
   if (!request.master) {
     throw new Parse.Error(Parse.Error.OPERATION_FORBIDDEN, 'records are never deleted');
+  }
+});
+
+// The players are anonymous users: no username, password or e-mail is set by a client, on
+// sign-up or later (the class permissions keep updates master-only as well).
+Parse.Cloud.beforeSave(Parse.User, request => {
+  if (request.master) {
+    return;
+  }
+  const u = request.object;
+  for (const key of ['password', 'email', 'emailVerified']) {
+    if (u.get(key) !== undefined) {
+      throw new Parse.Error(Parse.Error.OPERATION_FORBIDDEN, 'players sign in anonymously: no password or e-mail');
+    }
+  }
+  if (request.original || !u.get('authData') || !u.get('authData').anonymous) {
+    throw new Parse.Error(Parse.Error.OPERATION_FORBIDDEN, 'players sign in anonymously');
   }
 });

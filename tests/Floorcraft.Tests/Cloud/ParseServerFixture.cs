@@ -80,10 +80,32 @@ public sealed class ParseServerFixture : IDisposable
     /// <summary>A board with no records.</summary>
     public void ClearBoard() => Sql("TRUNCATE \"ScoreRecord\"");
 
-    /// <summary>A plain REST client of one server, with or without the master key.</summary>
-    public HttpClient Rest(int server = 0, bool master = false)
+    /// <summary>
+    /// A client address of its own, as the same-machine proxy would forward it: the servers trust
+    /// loopback (PARSE_TRUST_PROXY) and count their rate limits per forwarded address, so each
+    /// simulated player speaks as a player of its own.
+    /// </summary>
+    public static string NextAddress()
+    {
+        var n = Interlocked.Increment(ref addresses);
+        return $"10.{(n >> 16) & 255}.{(n >> 8) & 255}.{n & 255}";
+    }
+
+    private static int addresses = 1 << 16;
+
+    /// <summary>An HTTP handler for the game's client that speaks from an address of its own.</summary>
+    public static HttpMessageHandler Forwarded(string? address = null, HttpMessageHandler? inner = null) =>
+        new ForwardedHandler(address ?? NextAddress(), inner ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
+
+    /// <summary>The game's client of one server, speaking from an address of its own.</summary>
+    public ParseScoreStore Store(string dataDir, int server = 0, TimeSpan? timeout = null) =>
+        new(Settings(server, timeout), dataDir, Forwarded());
+
+    /// <summary>A plain REST client of one server, with or without the master key, from an address of its own.</summary>
+    public HttpClient Rest(int server = 0, bool master = false, string? address = null)
     {
         var c = new HttpClient { BaseAddress = new Uri(ServerUrls[server] + "/"), Timeout = TimeSpan.FromSeconds(60) };
+        c.DefaultRequestHeaders.Add("X-Forwarded-For", address ?? NextAddress());
         c.DefaultRequestHeaders.Add("X-Parse-Application-Id", ApplicationId);
         c.DefaultRequestHeaders.Add("X-Parse-Client-Key", ClientKey);
         if (master)
@@ -204,6 +226,8 @@ public sealed class ParseServerFixture : IDisposable
         psi.Environment["PARSE_SERVER_LOGS_FOLDER"] = Path.Combine(root, "logs-" + servers.Count);
         // Sessions are looked up afresh on every request, so a session ended in the database ends at once.
         psi.Environment["PARSE_CACHE_TTL"] = "1";
+        // As behind a proxy on this machine: the tests speak as distinct forwarded addresses.
+        psi.Environment["PARSE_TRUST_PROXY"] = "loopback";
         var p = Process.Start(psi) ?? throw new InvalidOperationException("node did not start");
         servers.Add(p);
         p.OutputDataReceived += (_, e) => { lock (serverOutput) { serverOutput.AppendLine(e.Data); } };
@@ -245,7 +269,21 @@ public sealed class ParseServerFixture : IDisposable
         }
     }
 
-    private string Output()
+    /// <summary>The servers' log files, all of them.</summary>
+    public string Logs()
+    {
+        var text = new StringBuilder();
+        foreach (var f in Directory.GetFiles(root, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(Path.GetDirectoryName(f))!.StartsWith("logs-", StringComparison.Ordinal)))
+        {
+            using var stream = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            text.Append(new StreamReader(stream).ReadToEnd());
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>What the servers printed so far (tests check that no stack trace is among it).</summary>
+    public string Output()
     {
         lock (serverOutput)
         {
@@ -315,5 +353,16 @@ public sealed class ParseServerFixture : IDisposable
         }
 
         return stdout.Result;
+    }
+}
+
+/// <summary>Adds the forwarded client address a same-machine proxy would add.</summary>
+internal sealed class ForwardedHandler(string address, HttpMessageHandler inner) : DelegatingHandler(inner)
+{
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        request.Headers.Remove("X-Forwarded-For");
+        request.Headers.Add("X-Forwarded-For", address);
+        return base.SendAsync(request, cancellationToken);
     }
 }

@@ -9,9 +9,9 @@ namespace Floorcraft.Tests.Cloud;
 [Collection(ParseCollection.Name)]
 public sealed class ParseServerTests(ParseServerFixture parse)
 {
-    private StoreDriver Player(int server = 0) => new(dir => new ParseScoreStore(parse.Settings(server), dir));
+    private StoreDriver Player(int server = 0) => new(dir => parse.Store(dir, server));
 
-    private StoreDriver Player(StoreDriver host, int server = 0) => new(host, dir => new ParseScoreStore(parse.Settings(server), dir));
+    private StoreDriver Player(StoreDriver host, int server = 0) => new(host, dir => parse.Store(dir, server));
 
     [Fact]
     public void Places_stay_right_at_and_beyond_the_9999th_record()
@@ -23,7 +23,8 @@ public sealed class ParseServerTests(ParseServerFixture parse)
             SELECT 'bulk' || lpad(i::text, 6, '0'), t, t, '{*}', '{}', 'bulk', 5000, 20000 - i
             FROM generate_series(0, 10049) AS i, LATERAL (SELECT timestamptz '2024-01-01' + i * interval '1 millisecond' AS t) AS x
             """);
-        using var d = Player();
+        // Three players (the server keeps one record per player).
+        using var d = new StoreDriver(dir => new PlayersStore(parse, dir));
         var best = d.CreateOk("best", 5001, 0);
         var tied = d.CreateOk("tied later", 5000, 0);
         var low = d.CreateOk("low", 4999, 0);
@@ -89,6 +90,20 @@ public sealed class ParseServerTests(ParseServerFixture parse)
         Assert.Equal(new JsonObject { [ownerId] = new JsonObject { ["read"] = true, ["write"] = true }, ["*"] = new JsonObject { ["read"] = true } }.ToJsonString(), acl.ToJsonString());
     }
 
+    [Fact]
+    public void A_registration_sent_again_after_a_lost_answer_takes_the_record_the_first_one_made()
+    {
+        parse.ClearBoard();
+        using var d = Player();
+        var first = d.CreateOk("lost answer", 0, 0);
+
+        // The game did not hear the first answer and sends the same registration again.
+        var again = new ScoreRecord { Name = "lost answer", HighScore = 0, TotalScore = 0 };
+        Assert.Null(d.Create(again));
+        Assert.Equal(first.ObjectId, again.ObjectId);
+        Assert.Equal("1", parse.Sql("SELECT count(*) FROM \"ScoreRecord\"").Trim());
+    }
+
     [Theory]
     [InlineData("revoked")]
     [InlineData("expired")]
@@ -140,6 +155,12 @@ public sealed class ParseServerTests(ParseServerFixture parse)
         var existing = (string)(await Send(rest, HttpMethod.Post, "classes/ScoreRecord", session, JsonNode.Parse("""{"name":"ok","highScore":5,"totalScore":5}""")!.AsObject()))!["objectId"]!;
         var before = (await rest.GetFromJsonAsync<JsonObject>("classes/ScoreRecord/" + existing))!.ToJsonString();
         var count = await Count(rest);
+
+        if (what == "create")
+        {
+            // Another player: this one already has its record.
+            (_, session) = await parse.SignInAsync(rest);
+        }
 
         var (method, path) = what switch
         {

@@ -138,7 +138,8 @@ public sealed class StoreContractTests(ParseServerFixture parse)
             }
 
             parse.ClearBoard();
-            return new ParseScoreStore(parse.Settings(), dataDir);
+            // The server keeps one record per player: each record is made by a player of its own.
+            return new PlayersStore(parse, dataDir);
         }
 
         using var d = new StoreDriver(Make);

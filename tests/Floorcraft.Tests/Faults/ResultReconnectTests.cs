@@ -18,7 +18,7 @@ public sealed class ResultReconnectTests(ParseServerFixture parse)
     [Fact]
     public void A_run_whose_result_met_a_stopped_server_is_counted_once_after_the_reconnect()
     {
-        using var s = new StoreScreenRun(dir => new SettledScoreStore(new ParseScoreStore(parse.Settings(timeout: TimeSpan.FromSeconds(10)), dir)));
+        using var s = new StoreScreenRun(dir => new SettledScoreStore(parse.Store(dir, timeout: TimeSpan.FromSeconds(10))));
         s.Arrive();
         var id = s.Register("再接続", highScore: 30, totalScore: 100);
         MarivelPlayerPrefs.SaveHighScore1(30);

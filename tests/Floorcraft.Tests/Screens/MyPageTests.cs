@@ -102,7 +102,7 @@ public sealed class MyPageTests
 
     [Theory]
     [InlineData("フォックストロット")]
-    [InlineData("")]
+    [InlineData(" ワルツ ")]
     public void Decide_stores_the_name_at_once_and_sends_only_the_name_field(string typed)
     {
         var store = new FakeScoreStore();
@@ -135,6 +135,29 @@ public sealed class MyPageTests
         var record = store.ById(own)!;
         Assert.Equal((typed, 900, 9000), (record.Name, record.HighScore, record.TotalScore));
         Assert.True(b.Hidden("ReconnectDialogCanvas"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    [InlineData("\u0301\u200B")]
+    public void Decide_on_a_name_with_nothing_visible_keeps_the_dialog_and_sends_nothing(string typed)
+    {
+        // The board refuses such a name (server/names.js), so the dialog does too, without a sound.
+        var store = new FakeScoreStore();
+        using var b = new BoardScreen(store);
+        b.Register(b.Add("ルンバ", 1, 1), "ルンバ");
+        b.Open("MyPage");
+        b.H.Click("Canvas/edit_btn");
+        b.H.Get<UIInputField>("NameInputField").Text = typed;
+        var sounds = b.Count("ac_se_decide");
+        b.H.Click("NameDialogCanvas/decide_btn");
+        b.H.Frames(3);
+
+        Assert.Equal("ルンバ", MarivelPlayerPrefs.LoadPlayerName());
+        Assert.True(b.Usable("NameDialogCanvas"));
+        Assert.Empty(store.Updates);
+        Assert.Equal(sounds, b.Count("ac_se_decide"));
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public sealed class StartUpTests
         foreach (var kind in ScoreStores.Kinds)
         {
             data.Add(kind, null);
-            data.Add(kind, " ");
+            data.Add(kind, " a ");
             data.Add(kind, "  ワルツ  ");
             data.Add(kind, "Zoë 🌹");
         }
@@ -85,11 +85,15 @@ public sealed class StartUpTests
         Assert.Equal((name, 0, 0), (record.Name, record.HighScore, record.TotalScore));
     }
 
-    [Fact]
-    public void The_empty_name_is_refused_without_a_sound_or_a_request()
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("\u200B\u202E")]
+    public void A_name_with_nothing_visible_is_refused_without_a_sound_or_a_request(string typed)
     {
+        // The board refuses it too (server/names.js): spaces alone, or only invisible characters.
         using var run = new StoreScreenRun("memory").StartUp();
-        FieldOf(run).Text = "";
+        FieldOf(run).Text = typed;
         run.H.Click(Decide);
         run.H.Frames(5);
         Assert.Equal("Load", run.SceneName);

@@ -13,7 +13,7 @@ public sealed class OnlineSoakTests(ParseServerFixture parse, ITestOutputHelper 
     [Fact]
     public void Random_play_on_the_online_board_keeps_every_run_and_a_flat_heap()
     {
-        using var soak = new SoakRun(dir => new SettledScoreStore(new ParseScoreStore(parse.Settings(), dir)), seed: 7);
+        using var soak = new SoakRun(dir => new SettledScoreStore(parse.Store(dir)), seed: 7);
         soak.Play(minutes: 20, warmUpMinutes: 4, sampleEveryMinutes: 2);
         output.WriteLine(soak.Figures("parse"));
 

@@ -21,6 +21,12 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
 {
     public const string InstallationFile = "cloud-installation";
 
+    /// <summary>The server's code for a value that must be unique (here: a second record of one player).</summary>
+    private const int DuplicateValue = 137;
+
+    private static readonly System.Text.RegularExpressions.Regex OwnRecordRefusal =
+        new(@"already has a record: ([A-Za-z0-9]{1,32})$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
     /// <summary>The server's code for an invalid or expired session.</summary>
     public const int InvalidSession = 209;
 
@@ -137,6 +143,33 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
     }
 
     internal async Task<(string Id, DateTimeOffset CreatedAt)> CreateAsync(string name, int high, int total)
+    {
+        try
+        {
+            return await CreateOnceAsync(name, high, total).ConfigureAwait(false);
+        }
+        catch (StoreException e) when (e.Error.Code == DuplicateValue && OwnRecordNamed(e.Error.Message) is { } owned)
+        {
+            // The server keeps one record per player and names it when a second create comes: an earlier create
+            // whose answer was lost made it, so this installation takes that record as the one it created.
+            var found = await FindAsync(owned).ConfigureAwait(false);
+            if (found.Count == 0)
+            {
+                throw;
+            }
+
+            return (found[0].ObjectId, found[0].CreatedAt);
+        }
+    }
+
+    /// <summary>The record id at the end of the server's "this player already has a record: ID" refusal, or null.</summary>
+    internal static string? OwnRecordNamed(string message)
+    {
+        var m = OwnRecordRefusal.Match(message);
+        return m.Success ? m.Groups[1].Value : null;
+    }
+
+    private async Task<(string Id, DateTimeOffset CreatedAt)> CreateOnceAsync(string name, int high, int total)
     {
         using var doc = await WriteAsync(HttpMethod.Post, ClassPath, () => new JsonObject
         {

@@ -19,13 +19,20 @@ public sealed partial class BtnAction
         hud.NameField.Text = MarivelPlayerPrefs.LoadPlayerName();
     }
 
-    /// <summary>Any name is taken, the empty one too: stored and shown at once, then sent to the board.</summary>
+    /// <summary>A name with something visible is taken, cleaned as the board keeps it: stored and shown at once, then sent to the board.</summary>
     public void ClickNameDialogDecideBtn()
     {
-        FindComponent<SystemController>()!.PlaySe_Decide();
         var myPageController = FindComponent<MyPageController>()!;
         var hud = myPageController.hud;
-        var name = hud.NameField.Text;
+
+        // Cleaned as the board keeps it; a name with nothing visible is refused without a sound.
+        var name = NameText.Clean(hud.NameField.Text);
+        if (NameText.IsBlank(name))
+        {
+            return;
+        }
+
+        FindComponent<SystemController>()!.PlaySe_Decide();
         MarivelPlayerPrefs.SavePlayerName(name);
         hud.NameText.Text = TextFit.Clean(name);
         SetCanvasGroupEnable(hud.NameDialog, 0f, false, false);

@@ -48,7 +48,7 @@ public sealed class MyPageController : SceneComponent
         if (error is null && list.Count > 0)
         {
             var record = list[0];
-            record.Name = hud.NameField.Text;
+            record.Name = NameText.Clean(hud.NameField.Text);
             Engine.Current.Services.Scores.Update(record);
             SetCanvasGroupEnable(hud.ReconnectDialog, 0f, false, false);
         }

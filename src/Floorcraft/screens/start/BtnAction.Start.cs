@@ -10,12 +10,12 @@ namespace Floorcraft.Screens.Shared;
 /// <summary>The start-up scene's registration and reconnect buttons.</summary>
 public sealed partial class BtnAction
 {
-    /// <summary>Registers the typed name; the empty name is refused without a sound, blanks are kept as typed.</summary>
+    /// <summary>Registers the typed name, cleaned as the board keeps it; a name with nothing visible is refused without a sound, spaces are kept as typed.</summary>
     public void ClickInitNameDialogDecideBtn()
     {
         var hud = FindComponent<LoadController>()!.hud;
-        var name = hud.NameField.Text;
-        if (name.Length == 0)
+        var name = NameText.Clean(hud.NameField.Text);
+        if (NameText.IsBlank(name))
         {
             return;
         }
