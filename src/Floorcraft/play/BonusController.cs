@@ -157,7 +157,7 @@ public sealed class BonusController : SceneComponent
     }
 
     public void BonusCanvasEnable() =>
-        SetCanvasGroupEnable(bonusGroup, Engine.Current.Services.Preferences.ReducedFlashing ? SoftenedAlpha : 1f, true, true);
+        SetCanvasGroupEnable(bonusGroup, Services.Preferences.ReducedFlashing ? SoftenedAlpha : 1f, true, true);
 
     public void BonusCanvasDisenable() => SetCanvasGroupEnable(bonusGroup, 0f, false, false);
 

@@ -29,7 +29,7 @@ public sealed class HeartController : SceneComponent
         playerController = FindComponent<PlayerController>()!;
 
         // 2. Start where the dancer is seen.
-        var seen = Camera.Main!.WorldToScreen(playerController.Transform.Position);
+        var seen = FindComponent<Camera>()!.WorldToScreen(playerController.Transform.Position);
         Transform.Position = new Vector3(seen.X, seen.Y, 0f);
 
         // 3. A free heart slot: fly there; the life is given on arrival.

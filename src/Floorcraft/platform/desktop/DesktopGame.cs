@@ -269,11 +269,12 @@ internal sealed class DesktopGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         var client = Window.ClientBounds;
         input.Feed(new InputFrame(
+            engine,
             Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight),
             client.Width > 0 ? (float)pp.BackBufferWidth / client.Width : 1f,
             client.Height > 0 ? (float)pp.BackBufferHeight / client.Height : 1f,
             IsActive,
-            Time.Elapsed));
+            engine.Time.Elapsed));
         ApplyControls();
         if (input.FullscreenToggleRequested)
         {
@@ -436,11 +437,11 @@ internal sealed class DesktopGame : Game
     private void ApplyControls()
     {
         var prefs = engine.Services.Preferences;
-        if (Controls.WentDown(Control.Mute))
+        if (engine.Controls.WentDown(Control.Mute))
         {
             prefs.Mute = !prefs.Mute;
             prefs.Apply();
-            Toast.Show(prefs.Mute ? "ミュート（M で戻す）" : "音を出します");
+            engine.Toast.Show(prefs.Mute ? "ミュート（M で戻す）" : "音を出します");
         }
     }
 
@@ -453,12 +454,12 @@ internal sealed class DesktopGame : Game
         {
             Directory.CreateDirectory(folder);
             engine.Capture.Capture(file);
-            Toast.Show("スクリーンショットを保存しました\n" + file);
+            engine.Toast.Show("スクリーンショットを保存しました\n" + file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"the screenshot could not be saved in \"{folder}\": {e.Message}");
-            Toast.Show("スクリーンショットを保存できませんでした");
+            engine.Toast.Show("スクリーンショットを保存できませんでした");
         }
     }
 

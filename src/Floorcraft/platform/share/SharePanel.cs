@@ -12,7 +12,7 @@ namespace Floorcraft.Platform.Share;
 /// address, and three buttons: copy (the text and the address to the clipboard), open folder
 /// (the system's file manager on the data folder) and close. A new share replaces an open panel.
 /// </summary>
-public sealed class SharePanel : IShareSheet
+public sealed class SharePanel : IShareSheet, IEngineBound
 {
     public const string DefaultAddress = "https://floorcraft.example/";
     public const string CanvasName = "ShareSheetCanvas";
@@ -31,6 +31,7 @@ public sealed class SharePanel : IShareSheet
     private static readonly Color NoPicture = Color.FromHex("#4C0D1F");
 
     private readonly Action<ProcessStartInfo> startProcess;
+    private BoundEngine bound;
 
     public SharePanel()
         : this(StartProcess)
@@ -40,9 +41,12 @@ public sealed class SharePanel : IShareSheet
     /// <summary>With another way to start the file manager (tests).</summary>
     public SharePanel(Action<ProcessStartInfo> startProcess) => this.startProcess = startProcess;
 
+    public void Bind(Engine engine) => bound.Bind(engine);
+
     public void Share(string text, string address, string imagePath)
     {
-        var scene = Engine.Current.Scene;
+        var engine = bound.Engine;
+        var scene = engine.Scene;
         if (scene.Find(CanvasName) is { } open)
         {
             scene.Destroy(open);
@@ -66,12 +70,12 @@ public sealed class SharePanel : IShareSheet
 
         OverlayParts.Button(root, "copy_btn", "Score/share_copy_btn", new(-155f, -290f), new(280f, 110f), () =>
         {
-            Engine.Current.Clipboard.SetText(text + " " + address);
+            engine.Clipboard.SetText(text + " " + address);
             note.Text = CopiedNote;
         });
-        var folder = Engine.Current.Services.DataFolder;
+        var folder = engine.Services.DataFolder;
         OverlayParts.Button(root, "folder_btn", "Score/share_folder_btn", new(155f, -290f), new(320f, 110f), () => OpenFolder(folder));
-        OverlayParts.Button(root, "close_btn", "Score/share_close_btn", new(0f, -420f), new(280f, 110f), () => Engine.Current.Scene.Destroy(root), Control.Back);
+        OverlayParts.Button(root, "close_btn", "Score/share_close_btn", new(0f, -420f), new(280f, 110f), () => engine.Scene.Destroy(root), Control.Back);
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public sealed partial class BtnAction
         SetCanvasGroupEnable(Get<CanvasGroup>("NameDialogCanvas"), 0f, false, false);
         SetCanvasGroupEnable(Get<CanvasGroup>("Canvas"), 1f, true, true);
         var myPageController = FindComponent<MyPageController>()!;
-        Engine.Current.Services.Scores.FindById(MarivelPlayerPrefs.LoadObjectId(), myPageController.OnNameRecordFound);
+        Services.Scores.FindById(MarivelPlayerPrefs.LoadObjectId(), myPageController.OnNameRecordFound);
     }
 
     public void ClickNameDialogCancelBtn()

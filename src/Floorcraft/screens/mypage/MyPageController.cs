@@ -38,6 +38,9 @@ public sealed class MyPageController : SceneComponent
     private CanvasGroup reconnectDialog = null!;
     private UIText nameText = null!;
 
+    /// <summary>The save data of this engine.</summary>
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(Services.Save);
+
     public override void Start()
     {
         systemController = Get<SystemController>("SystemController");
@@ -66,7 +69,7 @@ public sealed class MyPageController : SceneComponent
         Draw(HighScoreFigure, MarivelPlayerPrefs.LoadHighScore1());
         Draw(TotalScoreFigure, MarivelPlayerPrefs.LoadTotalScore());
         Draw(PlayCountFigure, MarivelPlayerPrefs.LoadPlayCount());
-        Engine.Current.Services.Scores.Place(ScoreOrder.highScore, MarivelPlayerPrefs.LoadObjectId(), OnHighScorePlace);
+        Services.Scores.Place(ScoreOrder.highScore, MarivelPlayerPrefs.LoadObjectId(), OnHighScorePlace);
     }
 
     /// <summary>From the reconnect button: the whole page again.</summary>
@@ -83,7 +86,7 @@ public sealed class MyPageController : SceneComponent
         {
             var record = list[0];
             record.Name = Get<UIInputField>("NameInputField").Text;
-            Engine.Current.Services.Scores.Update(record);
+            Services.Scores.Update(record);
             SetCanvasGroupEnable(reconnectDialog, 0f, false, false);
         }
         else
@@ -101,7 +104,7 @@ public sealed class MyPageController : SceneComponent
         }
 
         Draw(RankingFigure, Math.Min(place, MaxShownPlace));
-        Engine.Current.Services.Scores.Place(ScoreOrder.totalScore, MarivelPlayerPrefs.LoadObjectId(), OnTotalScorePlace);
+        Services.Scores.Place(ScoreOrder.totalScore, MarivelPlayerPrefs.LoadObjectId(), OnTotalScorePlace);
     }
 
     private void OnTotalScorePlace(int place, StoreError? error)

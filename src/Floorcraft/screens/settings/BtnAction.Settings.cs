@@ -29,7 +29,7 @@ public sealed partial class BtnAction
         SetCanvasGroupEnable(Get<CanvasGroup>(SettingsDialogCanvas), 0f, false, false);
         SetCanvasGroupEnable(Get<CanvasGroup>("Canvas"), 1f, true, true);
         systemController.PlaySe_Cancel();
-        Engine.Current.Services.Preferences.Save();
+        Services.Preferences.Save();
     }
 
     public void ClickSettingsMuteBtn() => FlipSetting(p => p.Mute = !p.Mute);
@@ -40,9 +40,9 @@ public sealed partial class BtnAction
 
     public void ClickSettingsFocusPauseBtn() => FlipSetting(p => p.PauseOnFocusLoss = !p.PauseOnFocusLoss);
 
-    private static void FlipSetting(Action<Preferences> flip)
+    private void FlipSetting(Action<Preferences> flip)
     {
-        var prefs = Engine.Current.Services.Preferences;
+        var prefs = Services.Preferences;
         flip(prefs);
         prefs.Apply();
         FindComponent<SystemController>()!.PlaySe_Decide();

@@ -14,6 +14,9 @@ namespace Floorcraft.Screens.Shared;
 /// </summary>
 public sealed partial class BtnAction : BtnScript
 {
+    /// <summary>The save data of this engine.</summary>
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(Services.Save);
+
     public void ClickReturnTitleBtn() => Navigate("Title", back: true);
 
     public void ClickMyPageBtn() => Navigate("MyPage", back: false);
@@ -55,7 +58,7 @@ public sealed partial class BtnAction : BtnScript
         playerController.targetPos = new Vector2(p.X, p.Y);
     }
 
-    private static void Navigate(string scene, bool back)
+    private void Navigate(string scene, bool back)
     {
         var systemController = FindComponent<SystemController>()!;
         if (back)

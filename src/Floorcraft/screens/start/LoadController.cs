@@ -27,6 +27,9 @@ public sealed class LoadController : SceneComponent
     private CanvasGroup reconnectDialog = null!;
     private UIInputField nameInputField = null!;
 
+    /// <summary>The save data of this engine.</summary>
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(Services.Save);
+
     public override void Start()
     {
         nameDialog = Get<CanvasGroup>(NameDialogPath);
@@ -34,7 +37,7 @@ public sealed class LoadController : SceneComponent
         nameInputField = Get<UIInputField>(NameFieldPath);
 
         // The same width on every screen: a narrower screen shows more height.
-        if (Camera.Main is { } camera)
+        if (FindComponent<Camera>() is { } camera)
         {
             var aspect = (float)Screen.Width / Screen.Height;
             camera.OrthographicSize = camera.OrthographicSize * 1f / (aspect / LayoutAspect);

@@ -49,6 +49,9 @@ public sealed class TitleController : SceneComponent
     private Transform selectedGroup = null!;
     private CanvasGroup descriptionGroup = null!;
 
+    /// <summary>The save data of this engine.</summary>
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(Services.Save);
+
     public override void Start()
     {
         playerKind = PlayerKind.Player1;
@@ -198,7 +201,7 @@ public sealed class TitleController : SceneComponent
     }
 
     /// <summary>The images of the places "1", "10", "100", … under a group, lowest place first.</summary>
-    private static UIImage[] Places(string group, int count)
+    private UIImage[] Places(string group, int count)
     {
         var places = new UIImage[count];
         var place = 1;
@@ -211,7 +214,7 @@ public sealed class TitleController : SceneComponent
         return places;
     }
 
-    private static void Lock(string button, Sprite silhouette)
+    private void Lock(string button, Sprite silhouette)
     {
         var o = Scene.Get(button);
         o.GetComponent<UIImage>()!.Sprite = silhouette;
