@@ -1,2 +1,4 @@
-// The runtime keeps one engine and the input state in static fields, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each harness builds its own engine with its own clock, input,
+// random source and save. What shares a process-wide resource (the display, the board server,
+// the resource folder, the heap, a child process) sits in a collection that runs alone.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

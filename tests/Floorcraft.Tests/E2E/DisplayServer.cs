@@ -29,7 +29,8 @@ public sealed class DisplayServer : IDisposable
     public void Dispose() => xvfb?.Dispose();
 }
 
-[CollectionDefinition(Name)]
+// Real windows on one private display, one at a time.
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection : ICollectionFixture<DisplayServer>
 {
     public const string Name = "window";

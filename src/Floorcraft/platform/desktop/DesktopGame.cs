@@ -128,6 +128,9 @@ internal sealed class DesktopGame : Game
     /// <summary>Asks the game to close after the current frame; safe from any thread (a signal handler).</summary>
     public void RequestExit() => exitRequested = true;
 
+    /// <summary>The engine the window runs (benches read its scene and draw list).</summary>
+    internal Engine Engine => engine;
+
     /// <summary>Draw calls of the last frame drawn into the window.</summary>
     public int DrawCalls { get; private set; }
 

@@ -51,7 +51,7 @@ public sealed class Engine
         Tasks = new TaskRunner(Time);
         services.Preferences.VolumesApplied += ApplyVolumes;
         ApplyVolumes();
-        foreach (var service in new object[] { services.Scores, services.Ads, services.ShareSheet })
+        foreach (var service in new object[] { services.Scores, services.Ads, services.ShareSheet, services.Capture })
         {
             (service as IEngineBound)?.Bind(this);
         }
