@@ -29,8 +29,8 @@ public sealed class DisplayServer : IDisposable
     public void Dispose() => xvfb?.Dispose();
 }
 
-// Real windows on one private display, one at a time.
-[CollectionDefinition(Name, DisableParallelization = true)]
+// Real windows on one private display, one at a time; beside the other collections, each on its own display.
+[CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<DisplayServer>
 {
     public const string Name = "window";

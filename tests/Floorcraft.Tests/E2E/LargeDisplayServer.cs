@@ -17,7 +17,7 @@ public sealed class LargeDisplayServer : IDisposable
     public void Dispose() => xvfb?.Dispose();
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class LargeWindowCollection : ICollectionFixture<LargeDisplayServer>
 {
     public const string Name = "large window";

@@ -27,7 +27,6 @@ public sealed class Engine
     private double elapsed;
     private string? pendingScene;
     private int canvasSequence;
-    private ScreenCapture? screenCapture;
 
     public Engine(SceneRegistry registry, IAudioBackend? audio = null, IClipboard? clipboard = null, IFrameCapture? capture = null)
         : this(registry, new EngineServices
@@ -49,6 +48,7 @@ public sealed class Engine
         Scene = new Scene("", this);
         UI = new UISystem(Pointer, Controls, Keyboard);
         Tasks = new TaskRunner(Time);
+        ScreenCapture = new ScreenCapture(this);
         services.Preferences.VolumesApplied += ApplyVolumes;
         ApplyVolumes();
         foreach (var service in new object[] { services.Scores, services.Ads, services.ShareSheet, services.Capture })
@@ -78,7 +78,8 @@ public sealed class Engine
     public Mixer Mixer { get; } = new();
 
     /// <summary>Saves a frame at the end of a frame (a task resumed at Wait.EndOfFrame calls it).</summary>
-    public ScreenCapture ScreenCapture => screenCapture ??= new ScreenCapture(this);
+    public ScreenCapture ScreenCapture { get; }
+
     public TaskRunner Tasks { get; }
     public UISystem UI { get; }
     public DrawList DrawList { get; } = new();
