@@ -15,7 +15,7 @@ namespace Floorcraft.Tests.Tour;
 /// A player with 10000 points in total (every couple open) on the local board: the title, each of the
 /// three couples chosen in turn, then a short run with the third couple on the floor.
 /// </summary>
-[Collection(TourCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class CoupleTourTests(DisplayServer display, Xunit.Abstractions.ITestOutputHelper output)
 {
     private const string Name = "Quickstep 三";
