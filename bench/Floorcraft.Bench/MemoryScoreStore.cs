@@ -8,9 +8,12 @@ namespace Floorcraft.Bench;
 /// A board held in memory for the board scenes: answers go through the engine's queue, as the
 /// real stores' do, so a scene sees them on a later frame. Records are kept in board order.
 /// </summary>
-internal sealed class MemoryScoreStore : IScoreStore
+internal sealed class MemoryScoreStore : IScoreStore, IEngineBound
 {
     private readonly List<ScoreRecord> records = [];
+    private BoundEngine bound;
+
+    public void Bind(Engine engine) => bound.Bind(engine);
 
     public string Add(string name, int highScore, int totalScore)
     {
@@ -22,14 +25,14 @@ internal sealed class MemoryScoreStore : IScoreStore
     public void Create(ScoreRecord record, Action<StoreError?> done)
     {
         record.ObjectId = Add(record.Name, record.HighScore, record.TotalScore);
-        Engine.Current.PostToScene(() => done(null));
+        bound.Engine.PostToScene(() => done(null));
     }
 
     public void FindById(string objectId, Action<IReadOnlyList<ScoreRecord>, StoreError?> done)
     {
         var found = records.Find(r => r.ObjectId == objectId);
         IReadOnlyList<ScoreRecord> answer = found is null ? [] : [Copy(found)];
-        Engine.Current.PostToScene(() => done(answer, null));
+        bound.Engine.PostToScene(() => done(answer, null));
     }
 
     public void Update(ScoreRecord record)
@@ -46,14 +49,14 @@ internal sealed class MemoryScoreStore : IScoreStore
     public void TopList(ScoreOrder order, int limit, Action<IReadOnlyList<ScoreRecord>, StoreError?> done)
     {
         IReadOnlyList<ScoreRecord> answer = Ordered(order).Take(limit).Select(Copy).ToList();
-        Engine.Current.PostToScene(() => done(answer, null));
+        bound.Engine.PostToScene(() => done(answer, null));
     }
 
     public void Place(ScoreOrder order, string objectId, Action<int, StoreError?> done)
     {
         var list = Ordered(order);
         var i = list.FindIndex(r => r.ObjectId == objectId);
-        Engine.Current.PostToScene(() => done(i < 0 ? list.Count : i + 1, null));
+        bound.Engine.PostToScene(() => done(i < 0 ? list.Count : i + 1, null));
     }
 
     private List<ScoreRecord> Ordered(ScoreOrder order) =>

@@ -22,7 +22,7 @@ static void RunAll()
     registry.Add("Synthetic", RuntimeScene.Build);
     var engine = new Engine(registry);
     engine.Boot("Synthetic");
-    Pointer.Feed(new Vector2(375, 667), false);
+    engine.Pointer.Feed(new Vector2(375, 667), false);
     Measure.Frames("runtime alone (the yardstick): 100 movers, colliders, 40 UI images", engine, 600, 6000);
 
     foreach (var scenario in Scenarios.All)

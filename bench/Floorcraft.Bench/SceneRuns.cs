@@ -41,7 +41,7 @@ internal static class SceneRuns
     {
         var engine = Open(new MemoryScoreStore(), registered: false);
         engine.Boot(LoadScene.Name, systemObject: false);
-        Measure.Frames("start-up (\"Load\"), the registration dialog open", engine, Warmup, Frames, perFrame: StillPointer,
+        Measure.Frames("start-up (\"Load\"), the registration dialog open", engine, Warmup, Frames, perFrame: () => StillPointer(engine),
             counts: () => engine.Scene.Name == LoadScene.Name);
     }
 
@@ -54,7 +54,7 @@ internal static class SceneRuns
         TitleController? title = null;
         void Drive()
         {
-            StillPointer();
+            StillPointer(engine);
             if (title is null || title.SceneObject.IsDestroyed)
             {
                 title = engine.Scene.FindComponent<TitleController>();
@@ -114,7 +114,7 @@ internal static class SceneRuns
             }
 
             var t = frame * 0.01f;
-            Pointer.Feed(new Vector2(375 + MathF.Sin(t) * 250, 667 + MathF.Cos(t * 1.3f) * 400), frame % 40 < 30);
+            engine.Pointer.Feed(new Vector2(375 + MathF.Sin(t) * 250, 667 + MathF.Cos(t * 1.3f) * 400), frame % 40 < 30);
         }
 
         // A longer warm-up: the floor's reused lists reach their largest size only after a few full floors.
@@ -140,14 +140,14 @@ internal static class SceneRuns
             engine.RunFrame(Hz());
         }
 
-        Measure.Frames("result (\"Score\"), its board drawn", engine, Warmup, Frames, perFrame: StillPointer);
+        Measure.Frames("result (\"Score\"), its board drawn", engine, Warmup, Frames, perFrame: () => StillPointer(engine));
     }
 
     private static void MyPage()
     {
         var engine = Open(Board(60), registered: true);
         engine.Boot("MyPage", systemObject: true);
-        Measure.Frames("my page, the record and place shown", engine, Warmup, Frames, perFrame: StillPointer);
+        Measure.Frames("my page, the record and place shown", engine, Warmup, Frames, perFrame: () => StillPointer(engine));
     }
 
     /// <summary>The top 24 of a larger board, the list scrolled down and up again by the wheel.</summary>
@@ -156,7 +156,7 @@ internal static class SceneRuns
         var engine = Open(Board(200), registered: true);
         engine.Boot("Ranking", systemObject: true);
         var frame = 0;
-        void Scroll() => Pointer.Feed(Rest, false, true, ++frame % 240 < 120 ? -0.5f : 0.5f);
+        void Scroll() => engine.Pointer.Feed(Rest, false, true, ++frame % 240 < 120 ? -0.5f : 0.5f);
         Measure.Frames("ranking, 24 rows, scrolling", engine, Warmup, Frames, perFrame: Scroll);
         Console.WriteLine($"    rows: {engine.Scene.CountWithTag(RankingController.ScoreObjectTag)}, {engine.DrawList.Count} draw items");
     }
@@ -165,15 +165,16 @@ internal static class SceneRuns
     private static void Collection()
     {
         var engine = Open(new MemoryScoreStore(), registered: true);
-        MarivelPlayerPrefs.SaveCharaEncount(1);
-        MarivelPlayerPrefs.SaveCharaEncount(5);
+        var prefs = new MarivelPlayerPrefs(engine.Services.Save);
+        prefs.SaveCharaEncount(1);
+        prefs.SaveCharaEncount(5);
         engine.Boot(CollectionScene.Name, systemObject: true);
         engine.RunFrame(Time.FixedStep);
         var book = engine.Scene.FindComponent<CollectionController>()!;
         var buttons = engine.Scene.FindComponent<BtnAction>()!;
         void Turn()
         {
-            StillPointer();
+            StillPointer(engine);
             if (book.collecitonStatus == CollectionAnimStatus.non)
             {
                 if (book.nowPage == CollectionPage.pageMin)
@@ -193,24 +194,24 @@ internal static class SceneRuns
 
     private static float Hz() => Measure.Hz144;
 
-    private static void StillPointer() => Pointer.Feed(Rest, false);
+    private static void StillPointer(Engine engine) => engine.Pointer.Feed(Rest, false);
 
     /// <summary>A fresh save (with a registered player when asked) and the real scenes on this store.</summary>
     private static Engine Open(MemoryScoreStore store, bool registered)
     {
-        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
-        GameRandom.Source = new SystemRandomSource(7);
+        var save = KeyValueStore.InMemory();
         if (registered)
         {
-            MarivelPlayerPrefs.SaveObjectId(store.Add("Player", 480, 5200));
-            MarivelPlayerPrefs.SavePlayerName("Player");
-            MarivelPlayerPrefs.SaveHighScore1(480);
-            MarivelPlayerPrefs.SaveTotalScore(5200);
+            var prefs = new MarivelPlayerPrefs(save);
+            prefs.SaveObjectId(store.Add("Player", 480, 5200));
+            prefs.SavePlayerName("Player");
+            prefs.SaveHighScore1(480);
+            prefs.SaveTotalScore(5200);
         }
 
         var registry = SceneCatalog.Create();
         registry.Add("Pick", static _ => { });
-        return new Engine(registry, Wiring.Defaults() with { Scores = store });
+        return new Engine(registry, Wiring.Defaults() with { Scores = store, Save = save, Random = new GameRandom(new SystemRandomSource(7)) });
     }
 
     /// <summary>A board of n other players with long names and scores of every width.</summary>

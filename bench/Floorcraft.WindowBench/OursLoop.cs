@@ -17,8 +17,8 @@ internal static class OursLoop
 {
     public static int Run(string scene, string listFile, (int Width, int Height) window, int warmup, int frames, string? shot)
     {
-        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
-        GameRandom.Source = new SystemRandomSource(7);
+        var save = KeyValueStore.InMemory();
+        var prefs = new MarivelPlayerPrefs(save);
         var registry = SceneCatalog.Create();
         registry.Add("Game", FullFloor.Build);
         var store = new Bench.MemoryScoreStore();
@@ -30,8 +30,8 @@ internal static class OursLoop
                 store.Add("ダンサー" + i + "_WWWWWWWWWW"[..Math.Min(10, 1 + i % 10)], (i * 7919) % 9999, (i * 104729) % 999999);
             }
 
-            MarivelPlayerPrefs.SaveObjectId(store.Add("Player", 480, 5200));
-            MarivelPlayerPrefs.SavePlayerName("Player");
+            prefs.SaveObjectId(store.Add("Player", 480, 5200));
+            prefs.SavePlayerName("Player");
         }
 
         var options = new HostOptions { StartScene = scene, SystemObject = true, Uncapped = true, FrameTime = 1f / 60f, WindowSize = window, Words = EngineArt.Words, Font = EngineArt.Font, FallbackFont = EngineArt.FallbackFont };
@@ -40,6 +40,8 @@ internal static class OursLoop
         var services = Wiring.Defaults() with
         {
             Scores = store,
+            Save = save,
+            Random = new GameRandom(new SystemRandomSource(7)),
             Audio = MonoGameAudioBackend.Create(),
             Clipboard = new SdlClipboard(),
             Capture = new RenderTargetCapture(() => host?.DrawLayoutFrame()),
@@ -52,12 +54,12 @@ internal static class OursLoop
         {
             OnDone = () =>
             {
-                var list = Engine.Current.DrawList;
+                var list = game.Engine.DrawList;
                 var pp = game.GraphicsDevice.PresentationParameters;
                 var (sprites, rects, texts) = Write(listFile, list);
                 if (shot is not null)
                 {
-                    Engine.Current.Capture.Capture(shot);
+                    game.Engine.Capture.Capture(shot);
                 }
 
                 Console.WriteLine($"ours {clock!.MsPerFrame:0.000} ms/frame, {game.DrawCalls} draw calls, {game.TextureSwitches} texture switches, " +

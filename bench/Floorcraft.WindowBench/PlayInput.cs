@@ -40,14 +40,14 @@ internal sealed class PlayInput : IInputSource
     {
         frame++;
         var t = input.RunningTime;
-        Pointer.Feed(new Vector2(375 + MathF.Sin(t * 0.6f) * 250, 667 + MathF.Cos(t * 0.78f) * 400), t % 0.75f < 0.6f);
-        Controls.Feed(Control.None, Vector2.Zero, false);
+        input.Engine.Pointer.Feed(new Vector2(375 + MathF.Sin(t * 0.6f) * 250, 667 + MathF.Cos(t * 0.78f) * 400), t % 0.75f < 0.6f);
+        input.Engine.Controls.Feed(Control.None, Vector2.Zero, false);
         if (frame < 2)
         {
             return;
         }
 
-        var scene = Engine.Current.Scene;
+        var scene = input.Engine.Scene;
         if (!ReferenceEquals(scene, seen))
         {
             seen = scene;

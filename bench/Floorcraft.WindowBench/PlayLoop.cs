@@ -25,8 +25,6 @@ internal static class PlayLoop
 
     public static int Run(double seconds, int frames, bool uncapped, bool music, string listFile, (int Width, int Height) window)
     {
-        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
-        GameRandom.Source = new SystemRandomSource(7);
         var options = new HostOptions
         {
             StartScene = "Game",
@@ -39,7 +37,11 @@ internal static class PlayLoop
             FallbackFont = EngineArt.FallbackFont,
         };
         DesktopGame.PrepareWindowSystem();
-        var services = Wiring.Defaults() with { Audio = music ? MonoGameAudioBackend.Create() : new SilentAudioBackend() };
+        var services = Wiring.Defaults() with
+        {
+            Audio = music ? MonoGameAudioBackend.Create() : new SilentAudioBackend(),
+            Random = new GameRandom(new SystemRandomSource(7)),
+        };
         using var game = new DesktopGame(SceneCatalog.Create(), options, services, new PlayInput(), Stopwatch.GetTimestamp());
         var log = new FrameLog(game, seconds, frames);
         game.Components.Add(log);
@@ -49,9 +51,9 @@ internal static class PlayLoop
             return 1;
         }
 
-        var scene = Engine.Current.Scene;
+        var scene = game.Engine.Scene;
         var level = scene.FindComponent<GameController>()?.gameLevel.ToString() ?? scene.Name;
-        OursLoop.Write(listFile, Engine.Current.DrawList);
+        OursLoop.Write(listFile, game.Engine.DrawList);
         var heap = GC.GetTotalMemory(false);
         var heapAfterGc = GC.GetTotalMemory(true);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -5,7 +5,6 @@ using Floorcraft.Platform.Input;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.Share;
 using Floorcraft.Platform.Store;
-using Floorcraft.Services;
 
 namespace Floorcraft.App;
 
@@ -27,12 +26,6 @@ internal static class Wiring
         preferences.Saved += () => PreferencesFile.Save(preferencesFile, preferences);
         preferences.Apply();
 
-        MarivelPlayerPrefs.Store = new KeyValueStore(Path.Combine(dataDir, Cli.SaveFileName));
-        if (seed is { } n)
-        {
-            GameRandom.Source = new SystemRandomSource(n);
-        }
-
         var scores = ScoreStores.Create(Board(settings, preferences), dataDir);
         var services = Defaults() with
         {
@@ -41,6 +34,8 @@ internal static class Wiring
             Capture = new RenderTargetCapture(() => game()?.DrawLayoutFrame()),
             DataFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir)),
             Preferences = preferences,
+            Save = new KeyValueStore(Path.Combine(dataDir, Cli.SaveFileName)),
+            Random = new GameRandom(seed is { } n ? new SystemRandomSource(n) : null),
             Scores = scores,
             AdGameId = settings.AdGameId,
             ShareAddress = settings.ShareAddress,
@@ -75,7 +70,7 @@ internal static class Wiring
         // A device still opening when the game closes is let finish, so the framework's shutdown finds it whole.
         _ = (services.Audio as StartingAudioBackend)?.Backend;
         (services.Scores as IDisposable)?.Dispose();
-        if (!MarivelPlayerPrefs.Store.Flush())
+        if (!services.Save.Flush())
         {
             Log.Warn("the save data could not be written when the game closed");
         }

@@ -135,7 +135,7 @@ public sealed class BonusController : SceneComponent
     }
 
     public void BonusCanvasEnable() =>
-        SetCanvasGroupEnable(panels.BonusGroup, Engine.Current.Services.Preferences.ReducedFlashing ? SoftenedAlpha : 1f, true, true);
+        SetCanvasGroupEnable(panels.BonusGroup, Services.Preferences.ReducedFlashing ? SoftenedAlpha : 1f, true, true);
 
     public void BonusCanvasDisenable() => SetCanvasGroupEnable(panels.BonusGroup, 0f, false, false);
 

@@ -23,7 +23,7 @@ public sealed class FocusPause : SceneComponent
 
     public override void Frame()
     {
-        if (Controls.FocusLost && Engine.Current.Services.Preferences.PauseOnFocusLoss && !gameController.isPause && pauseButton.CanClick)
+        if (Controls.FocusLost && Services.Preferences.PauseOnFocusLoss && !gameController.isPause && pauseButton.CanClick)
         {
             pauseButton.OnClick?.Invoke();
         }

@@ -50,6 +50,9 @@ public sealed class OjamaController : SceneComponent
 
     private bool IsJudge => ojamaKind is OjamaKind.JudgeL or OjamaKind.JudgeR;
 
+    /// <summary>The save data of this engine.</summary>
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(Services.Save);
+
     public override void Start()
     {
         playerController = play.Player;

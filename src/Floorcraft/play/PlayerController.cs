@@ -255,7 +255,7 @@ public sealed class PlayerController : SceneComponent
 
         if (invincibleTime > 0f && invincibleTime <= InvincibleLength)
         {
-            spRenderer.Color = Engine.Current.Services.Preferences.ReducedFlashing
+            spRenderer.Color = Services.Preferences.ReducedFlashing
                 ? SteadyInvincible
                 : new Color(1f, 1f, 1f, MathF.Abs(MathF.Sin(BlinkRate * Time.Elapsed)));
         }

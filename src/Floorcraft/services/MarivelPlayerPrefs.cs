@@ -6,8 +6,10 @@ namespace Floorcraft.Services;
 /// <summary>
 /// The game's only way to the save data: one typed save and load per saved value. Values are stored as given;
 /// callers apply any caps. Every save flushes except the encounter flag, which is set on every fixed step.
+/// A view over the engine's save store (EngineServices.Save): a component takes it as
+/// <c>MarivelPlayerPrefs => new(Services.Save)</c>, so two engines never share a save.
 /// </summary>
-public static class MarivelPlayerPrefs
+public readonly struct MarivelPlayerPrefs(IKeyValueStore store)
 {
     private const string PLAYER_NAME_KEY = "PlayerName";
     private const string TOTAL_SCORE_KEY = "TotalScore";
@@ -20,49 +22,49 @@ public static class MarivelPlayerPrefs
     // Every character kind the collection book knows, and some room; keys built once so the per-step save allocates nothing.
     private static readonly string[] CharaEncountKeys = BuildCharaEncountKeys(32);
 
-    /// <summary>The store behind every save and load; the host sets the file-backed one at start-up.</summary>
-    public static IKeyValueStore Store { get; set; } = KeyValueStore.InMemory();
+    /// <summary>The store behind every save and load; the program opens the file-backed one at start-up.</summary>
+    public IKeyValueStore Store { get; } = store;
 
-    public static void SavePlayerName(string name) => SaveString(PLAYER_NAME_KEY, name);
+    public void SavePlayerName(string name) => SaveString(PLAYER_NAME_KEY, name);
 
-    public static string LoadPlayerName() => Store.GetString(PLAYER_NAME_KEY, "");
+    public string LoadPlayerName() => Store.GetString(PLAYER_NAME_KEY, "");
 
-    public static void SaveTotalScore(int totalPoint) => SaveInt(TOTAL_SCORE_KEY, totalPoint);
+    public void SaveTotalScore(int totalPoint) => SaveInt(TOTAL_SCORE_KEY, totalPoint);
 
-    public static int LoadTotalScore() => Store.GetInt(TOTAL_SCORE_KEY, 0);
+    public int LoadTotalScore() => Store.GetInt(TOTAL_SCORE_KEY, 0);
 
-    public static void SaveHighScore1(int highScore) => SaveInt(HIGHT_SCORE1_KEY, highScore);
+    public void SaveHighScore1(int highScore) => SaveInt(HIGHT_SCORE1_KEY, highScore);
 
-    public static int LoadHighScore1() => Store.GetInt(HIGHT_SCORE1_KEY, 0);
+    public int LoadHighScore1() => Store.GetInt(HIGHT_SCORE1_KEY, 0);
 
-    public static void SaveHighScore2(int highScore) => SaveInt(HIGHT_SCORE2_KEY, highScore);
+    public void SaveHighScore2(int highScore) => SaveInt(HIGHT_SCORE2_KEY, highScore);
 
-    public static int LoadHighScore2() => Store.GetInt(HIGHT_SCORE2_KEY, 0);
+    public int LoadHighScore2() => Store.GetInt(HIGHT_SCORE2_KEY, 0);
 
-    public static void SaveHighScore3(int highScore) => SaveInt(HIGHT_SCORE3_KEY, highScore);
+    public void SaveHighScore3(int highScore) => SaveInt(HIGHT_SCORE3_KEY, highScore);
 
-    public static int LoadHighScore3() => Store.GetInt(HIGHT_SCORE3_KEY, 0);
+    public int LoadHighScore3() => Store.GetInt(HIGHT_SCORE3_KEY, 0);
 
-    public static void SavePlayCount(int playCount) => SaveInt(PLAY_COUNT_KEY, playCount);
+    public void SavePlayCount(int playCount) => SaveInt(PLAY_COUNT_KEY, playCount);
 
-    public static int LoadPlayCount() => Store.GetInt(PLAY_COUNT_KEY, 0);
+    public int LoadPlayCount() => Store.GetInt(PLAY_COUNT_KEY, 0);
 
-    public static void SaveObjectId(string objectId) => SaveString(OBJECT_ID_KEY, objectId);
+    public void SaveObjectId(string objectId) => SaveString(OBJECT_ID_KEY, objectId);
 
-    public static string LoadObjectId() => Store.GetString(OBJECT_ID_KEY, "");
+    public string LoadObjectId() => Store.GetString(OBJECT_ID_KEY, "");
 
     /// <summary>Marks the character as met. Not flushed: it becomes durable with the next other save.</summary>
-    public static void SaveCharaEncount(int charaKind) => Store.SetInt(CharaEncountKey(charaKind), 1);
+    public void SaveCharaEncount(int charaKind) => Store.SetInt(CharaEncountKey(charaKind), 1);
 
-    public static int LoadCharaEncount(int charaKind) => Store.GetInt(CharaEncountKey(charaKind), 0);
+    public int LoadCharaEncount(int charaKind) => Store.GetInt(CharaEncountKey(charaKind), 0);
 
-    private static void SaveInt(string key, int value)
+    private void SaveInt(string key, int value)
     {
         Store.SetInt(key, value);
         Store.Flush();
     }
 
-    private static void SaveString(string key, string value)
+    private void SaveString(string key, string value)
     {
         Store.SetString(key, value);
         Store.Flush();

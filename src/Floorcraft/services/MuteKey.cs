@@ -17,7 +17,7 @@ public sealed class MuteKey : SceneComponent
     {
         if (Controls.WentDown(Control.Mute))
         {
-            var prefs = Engine.Current.Services.Preferences;
+            var prefs = Services.Preferences;
             prefs.Mute = !prefs.Mute;
             prefs.Apply();
             Toast.Show(prefs.Mute ? MutedNote : UnmutedNote);

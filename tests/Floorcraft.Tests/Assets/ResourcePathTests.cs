@@ -86,8 +86,7 @@ public sealed class ResourcePathTests
         var registry = SceneCatalog.Create();
         foreach (var name in registry.Names.ToList())
         {
-            // A new player's save, whatever an earlier test left: the start-up scene stays for the name.
-            MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
+            // A new player's save (each harness has its own): the start-up scene stays for the name.
             using var h = new Harness(registry);
             h.Boot(name).Frames(3);
             Assert.Equal(name, h.Scene.Name);

@@ -97,6 +97,7 @@ public sealed class ParseFaultTests
         // The next launch signs in as the same player.
         using (var again = new ParseScoreStore(Settings, d.Harness.DataDir, handler))
         {
+            d.Bound(again);
             d.Await<StoreError?>(done => again.Create(new ScoreRecord { Name = "b" }, e => done(e)));
         }
 

@@ -28,7 +28,7 @@ public sealed class StoreDriver : IDisposable
         ownsHarness = true;
         MainThread = Environment.CurrentManagedThreadId;
         DataDir = Harness.DataDir;
-        Store = makeStore(DataDir);
+        Store = Bound(makeStore(DataDir));
     }
 
     /// <summary>A second installation in the same game loop: its own data folder, the host's engine.</summary>
@@ -38,7 +38,14 @@ public sealed class StoreDriver : IDisposable
         MainThread = host.MainThread;
         DataDir = Path.Combine(host.DataDir, "installation-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(DataDir);
-        Store = makeStore(DataDir);
+        Store = Bound(makeStore(DataDir));
+    }
+
+    /// <summary>A store made outside the engine's services answers on the driver's engine, as the game's own does.</summary>
+    public IScoreStore Bound(IScoreStore store)
+    {
+        (store as IEngineBound)?.Bind(Harness.Engine);
+        return store;
     }
 
     /// <summary>The store's data folder.</summary>

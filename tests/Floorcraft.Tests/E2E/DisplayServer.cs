@@ -29,6 +29,7 @@ public sealed class DisplayServer : IDisposable
     public void Dispose() => xvfb?.Dispose();
 }
 
+// Real windows on one private display, one at a time; beside the other collections, each on its own display.
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<DisplayServer>
 {

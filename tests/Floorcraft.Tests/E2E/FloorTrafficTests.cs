@@ -116,7 +116,7 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
 
         static void Step(Harness h, StringBuilder script, string command)
         {
-            var at = (Time.Elapsed + 0.00005f).ToString("0.00000", CultureInfo.InvariantCulture);
+            var at = (h.Engine.Time.Elapsed + 0.00005f).ToString("0.00000", CultureInfo.InvariantCulture);
             script.Append(CultureInfo.InvariantCulture, $"{at} {command.Replace("{0}", at)}\n");
             h.Frames(1);
         }
@@ -190,7 +190,6 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
     /// <summary>Plans a route for one seed; null when the run ends first or the goal is not met within 90 s.</summary>
     private static Planned? PlanRun(int seed, Route route, Goal goal)
     {
-        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         using var h = new Harness(SceneCatalog.Create(), new SystemRandomSource(seed)) { FrameTime = FrameTime };
         h.Boot("Game");
         var script = new StringBuilder();
@@ -211,7 +210,7 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
 
             if (goal(h, game, ref since, frame) is { } drawn)
             {
-                return new Planned(seed, script.ToString(), Time.Elapsed, drawn);
+                return new Planned(seed, script.ToString(), h.Engine.Time.Elapsed, drawn);
             }
 
             // The run is over: the pointer stays where it is while the dialog counts.
@@ -228,7 +227,7 @@ public sealed class FloorTrafficTests(DisplayServer display, Xunit.Abstractions.
             {
                 var screen = h.ScreenOf(new Vector3(Math.Clamp(a.X, -2.2f, 2.2f), Math.Clamp(a.Y, -5f, 4.5f), 0));
                 var next = new Vector2(MathF.Round(screen.X), MathF.Round(Screen.Height - screen.Y));
-                var at = (Time.Elapsed + 0.00005f).ToString("0.00000", CultureInfo.InvariantCulture);
+                var at = (h.Engine.Time.Elapsed + 0.00005f).ToString("0.00000", CultureInfo.InvariantCulture);
                 if (next != pointer)
                 {
                     pointer = next;

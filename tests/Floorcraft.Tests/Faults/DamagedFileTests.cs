@@ -39,8 +39,8 @@ public sealed class DamagedFileTests
         var path = Path.Combine(dir, file);
         File.WriteAllBytes(path, Content(file, content));
         var lines = new List<string>();
-        Action<string> sink = l => lines.Add(l);
-        Log.AddSink(sink);
+        // Only this test's lines: others log beside it.
+        var listening = Log.Listen(l => lines.Add(l));
         try
         {
             switch (file)
@@ -62,7 +62,7 @@ public sealed class DamagedFileTests
         }
         finally
         {
-            Log.RemoveSink(sink);
+            listening.Dispose();
             Directory.Delete(dir, recursive: true);
         }
 

@@ -51,8 +51,8 @@ public sealed class FuzzTests
         var valid = ValidSave(file);
         var random = new Random(1301);
         var lines = new List<string>();
-        Action<string> sink = l => lines.Add(l);
-        Log.AddSink(sink);
+        // Only this test's lines: others log beside it.
+        var listening = Log.Listen(l => lines.Add(l));
         try
         {
             for (var n = 0; n < Cases; n++)
@@ -76,7 +76,7 @@ public sealed class FuzzTests
         }
         finally
         {
-            Log.RemoveSink(sink);
+            listening.Dispose();
             Directory.Delete(dir, recursive: true);
         }
     }
@@ -87,8 +87,8 @@ public sealed class FuzzTests
         var dir = Directory.CreateTempSubdirectory("floorcraft-fuzz-").FullName;
         var random = new Random(1302);
         var lines = new List<string>();
-        Action<string> sink = l => lines.Add(l);
-        Log.AddSink(sink);
+        // Only this test's lines: others log beside it.
+        var listening = Log.Listen(l => lines.Add(l));
         try
         {
             var settings = Path.Combine(dir, Settings.FileName);
@@ -104,7 +104,7 @@ public sealed class FuzzTests
         }
         finally
         {
-            Log.RemoveSink(sink);
+            listening.Dispose();
             Directory.Delete(dir, recursive: true);
         }
 

@@ -21,9 +21,9 @@ public sealed class ResultReconnectTests(ParseServerFixture parse)
         using var s = new StoreScreenRun(dir => new SettledScoreStore(parse.Store(dir, timeout: TimeSpan.FromSeconds(10))));
         s.Arrive();
         var id = s.Register("再接続", highScore: 30, totalScore: 100);
-        MarivelPlayerPrefs.SaveHighScore1(30);
-        MarivelPlayerPrefs.SaveTotalScore(100);
-        MarivelPlayerPrefs.SavePlayCount(4);
+        s.H.Prefs.SaveHighScore1(30);
+        s.H.Prefs.SaveTotalScore(100);
+        s.H.Prefs.SavePlayCount(4);
 
         try
         {
@@ -31,13 +31,13 @@ public sealed class ResultReconnectTests(ParseServerFixture parse)
             parse.StopServer(0);
             s.H.FramesUntil(() => s.Shown(SceneBuilder.ReconnectDialogName), 200);
             s.H.Frames(50);
-            Assert.Equal((4, 100, 30), (MarivelPlayerPrefs.LoadPlayCount(), MarivelPlayerPrefs.LoadTotalScore(), MarivelPlayerPrefs.LoadHighScore1()));
+            Assert.Equal((4, 100, 30), (s.H.Prefs.LoadPlayCount(), s.H.Prefs.LoadTotalScore(), s.H.Prefs.LoadHighScore1()));
             Assert.False(s.Group("Canvas").Interactable);
 
             // A retry while it is still down only shows the dialog again.
             s.H.Click(SceneBuilder.ReconnectDialogName + "/reconnect_btn");
             s.H.FramesUntil(() => s.Shown(SceneBuilder.ReconnectDialogName), 200);
-            Assert.Equal(4, MarivelPlayerPrefs.LoadPlayCount());
+            Assert.Equal(4, s.H.Prefs.LoadPlayCount());
         }
         finally
         {
@@ -48,7 +48,7 @@ public sealed class ResultReconnectTests(ParseServerFixture parse)
         s.H.FramesUntil(() => s.Group("Canvas").Interactable, 200);
         s.H.Frames(100);
 
-        Assert.Equal((5, 157, 57), (MarivelPlayerPrefs.LoadPlayCount(), MarivelPlayerPrefs.LoadTotalScore(), MarivelPlayerPrefs.LoadHighScore1()));
+        Assert.Equal((5, 157, 57), (s.H.Prefs.LoadPlayCount(), s.H.Prefs.LoadTotalScore(), s.H.Prefs.LoadHighScore1()));
         Assert.Equal("000157", s.Digits("Canvas/rnk_bg/total/", 6));
         var record = s.Read(id);
         Assert.NotNull(record);

@@ -9,19 +9,19 @@ public sealed class PreferencesFileTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("floorcraft-prefs-").FullName;
     private readonly List<string> warnings = [];
-    private readonly Action<string> sink;
+    private readonly IDisposable listening;
 
     public PreferencesFileTests()
     {
-        sink = line => warnings.Add(line);
-        Log.AddSink(sink);
+        // Only this test's lines: others log beside it.
+        listening = Log.Listen(line => warnings.Add(line));
     }
 
     private string File_ => Path.Combine(dir, PreferencesFile.FileName);
 
     public void Dispose()
     {
-        Log.RemoveSink(sink);
+        listening.Dispose();
         Directory.Delete(dir, recursive: true);
     }
 

@@ -38,7 +38,7 @@ public sealed class FloorAndBonusTests
         run.Game.gameScore = 500;
         var pieces = Enumerable.Range(1, GameScene.FloorPieces).Select(n => run.H.Scene.Get("Floor" + n)).ToArray();
         var half = pieces[0].GetComponent<SpriteRenderer>()!.Sprite!.Height / Sprite.DefaultPixelsPerUnit * GameScene.FloorScale / 2f;
-        var view = Camera.Main!.OrthographicSize;
+        var view = run.H.MainCamera!.OrthographicSize;
         var wraps = 0;
         for (var i = 0; i < 3000; i++)
         {

@@ -9,12 +9,8 @@ using Floorcraft.Play;
 namespace Floorcraft.Tests.Play;
 
 /// <summary>Keys, the pad and the window's focus, which act only through what a tap or the pause button does.</summary>
-public sealed class KeysAndFocusTests : IDisposable
+public sealed class KeysAndFocusTests
 {
-    public KeysAndFocusTests() => Mixer.Set(1f, 1f, 1f, false);
-
-    public void Dispose() => Mixer.Set(1f, 1f, 1f, false);
-
     [Fact]
     public void Esc_pauses_and_resumes_exactly_as_the_pause_button_latch_included()
     {
@@ -154,14 +150,14 @@ public sealed class KeysAndFocusTests : IDisposable
         Assert.Equal(0.1f, audio.Heard["ac_bgm_2"], 4);
         Assert.Equal(0.1f, audio.Heard["ac_se_decide"], 4);
 
-        Mixer.Set(0.5f, 0.4f, 0.8f, false);
+        run.H.Engine.Mixer.Set(0.5f, 0.4f, 0.8f, false);
         run.H.Frames(1);
         Assert.Equal(0.1f * 0.5f * 0.4f, audio.Heard["ac_bgm_2"], 4);
         run.System.PlaySe_Decide();
         Assert.Equal(0.1f * 0.5f * 0.8f, audio.Heard["ac_se_decide"], 4);
         Assert.Equal(0.1f, run.Channel(2).Volume, 4); // the channel keeps its own volume
 
-        Mixer.Set(0.5f, 0.4f, 0.8f, true);
+        run.H.Engine.Mixer.Set(0.5f, 0.4f, 0.8f, true);
         run.H.Frames(1);
         Assert.Equal(0f, audio.Heard["ac_bgm_2"]);
         Assert.True(run.Channel(2).IsPlaying);

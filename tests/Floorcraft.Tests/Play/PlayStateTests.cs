@@ -222,7 +222,7 @@ public sealed class PlayStateTests
         // The default store is offline: the result screen offers the retry and counts nothing.
         run.Seconds(1.5f);
         Assert.Equal(1f, run.Group("ReconnectDialogCanvas").Alpha);
-        Assert.Equal(0, MarivelPlayerPrefs.LoadPlayCount());
+        Assert.Equal(0, run.H.Prefs.LoadPlayCount());
     }
 
     [Fact]

@@ -127,8 +127,8 @@ public sealed class RivalMovementTests
         o.Transform.Position = new Vector3(x, y, 0f);
         floor.Steps(1);
 
-        Assert.Equal(met ? 1 : 0, MarivelPlayerPrefs.LoadCharaEncount((int)CharaCollectionKind.ojama3));
-        Assert.Equal(0, MarivelPlayerPrefs.LoadCharaEncount((int)CharaCollectionKind.ojama1));
+        Assert.Equal(met ? 1 : 0, floor.H.Prefs.LoadCharaEncount((int)CharaCollectionKind.ojama3));
+        Assert.Equal(0, floor.H.Prefs.LoadCharaEncount((int)CharaCollectionKind.ojama1));
     }
 
     [Fact]

@@ -130,8 +130,8 @@ public sealed class SpawnScheduleTests
 
         Assert.Equal(instance, o.Name);
         Assert.Equal(sprite, o.GetComponent<Floorcraft.Platform.Draw.SpriteRenderer>()!.Sprite!.Name);
-        Assert.Equal(0, MarivelPlayerPrefs.LoadCharaEncount((int)book)); // it enters outside the area
-        floor.StepsUntil(() => MarivelPlayerPrefs.LoadCharaEncount((int)book) == 1, 500);
+        Assert.Equal(0, floor.H.Prefs.LoadCharaEncount((int)book)); // it enters outside the area
+        floor.StepsUntil(() => floor.H.Prefs.LoadCharaEncount((int)book) == 1, 500);
         Assert.InRange(MathF.Abs(o.Transform.Position.X), 0f, 3f);
         Assert.InRange(MathF.Abs(o.Transform.Position.Y), 0f, 5f);
     }

@@ -445,38 +445,38 @@ public sealed class ContactAndUiTests : IDisposable
             s.Create("NameInputField", canvas).AddComponent(new UIInputField { Size = new Vector2(400, 80), MaxLength = 6 });
         });
         var field = h.Get<UIInputField>("Canvas/NameInputField");
-        Keyboard.FeedText("ignored");
+        h.Keyboard.FeedText("ignored");
         h.Frames(1);
         Assert.Equal("", field.Text);
 
         h.Click("Canvas/NameInputField");
         Assert.True(field.IsFocused);
-        Keyboard.FeedText("ダンサー\b");
+        h.Keyboard.FeedText("ダンサー\b");
         h.Frames(1);
-        Keyboard.FeedKey(EditKey.Backspace);
+        h.Keyboard.FeedKey(EditKey.Backspace);
         h.Frames(1);
         Assert.Equal("ダンサ", field.Text);
 
         h.Engine.Clipboard.SetText("ABC\nDEF");
-        Keyboard.FeedKey(EditKey.Paste);
+        h.Keyboard.FeedKey(EditKey.Paste);
         h.Frames(1);
         Assert.Equal("ダンサABC", field.Text);
 
-        Keyboard.FeedText("😀");
+        h.Keyboard.FeedText("😀");
         h.Frames(1);
         Assert.Equal("ダンサABC", field.Text);
-        Keyboard.FeedKey(EditKey.Backspace);
-        Keyboard.FeedKey(EditKey.Backspace);
-        Keyboard.FeedText("😀");
+        h.Keyboard.FeedKey(EditKey.Backspace);
+        h.Keyboard.FeedKey(EditKey.Backspace);
+        h.Keyboard.FeedText("😀");
         h.Frames(1);
         Assert.Equal("ダンサA😀", field.Text);
-        Keyboard.FeedKey(EditKey.Backspace);
+        h.Keyboard.FeedKey(EditKey.Backspace);
         h.Frames(1);
         Assert.Equal("ダンサA", field.Text);
 
         // Clicking elsewhere ends the edit; typing no longer reaches the field.
         h.Tap(new Vector2(5, 5));
-        Keyboard.FeedText("X");
+        h.Keyboard.FeedText("X");
         h.Frames(1);
         Assert.Equal("ダンサA", field.Text);
     }
@@ -493,7 +493,7 @@ public sealed class ContactAndUiTests : IDisposable
         });
         var field = h.Get<UIInputField>("Canvas/NameInputField");
         h.Click("Canvas/NameInputField");
-        Keyboard.FeedText("ダンサー");
+        h.Keyboard.FeedText("ダンサー");
         h.Frames(60); // the caret blinks on and off, and every path of the frame has run once
 
         var before = GC.GetAllocatedBytesForCurrentThread();

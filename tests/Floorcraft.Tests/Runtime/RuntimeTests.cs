@@ -41,7 +41,7 @@ public sealed class RuntimeTests : IDisposable
         var h = Run(s => p = s.Create("A").AddComponent<Probe>());
         h.Frames(1, 1.0f).Frames(1, 0.02f);
         Assert.Equal(6, p!.Calls.Count(c => c.StartsWith("fixed")));
-        Assert.InRange(Time.Elapsed, 1.019f, 1.021f);
+        Assert.InRange(h.Engine.Time.Elapsed, 1.019f, 1.021f);
     }
 
     [Fact]
@@ -172,8 +172,8 @@ public sealed class RuntimeTests : IDisposable
         {
             OnFrame = _ =>
             {
-                Engine.Current.LoadScene("Next");
-                sawOldAfterRequest = Engine.Current.Scene.Find("Old") is not null;
+                h.Engine.LoadScene("Next");
+                sawOldAfterRequest = h.Engine.Scene.Find("Old") is not null;
             },
         });
         h.Frames(1);
@@ -194,8 +194,8 @@ public sealed class RuntimeTests : IDisposable
     public void An_unknown_scene_is_a_clear_message_not_a_crash()
     {
         var h = Run(s => s.Create("Here"));
-        Engine.Current.LoadScene("Score");
-        Engine.Current.LoadScene("Score");
+        h.Engine.LoadScene("Score");
+        h.Engine.LoadScene("Score");
         h.Frames(1);
         Assert.Equal("Test", h.Scene.Name);
         Assert.Single(h.LogLines, l => l.Contains("\"Score\""));
@@ -210,49 +210,22 @@ public sealed class RuntimeTests : IDisposable
         registry.Add("B", s => s.Create("B"));
         var h = Run(s => s.Create("A"));
         h.Frames(10);
-        Engine.Current.LoadScene("B");
+        h.Engine.LoadScene("B");
         h.Frames(10);
-        Assert.InRange(Time.Elapsed, 0.399f, 0.401f);
-    }
-
-    [Fact]
-    public void Folder_sprites_load_in_number_order_with_their_names()
-    {
-        var root = Directory.CreateTempSubdirectory("floorcraft-res-").FullName;
-        try
-        {
-            foreach (var n in new[] { "10", "2", "0", "1", "9" })
-            {
-                Png.Write(Path.Combine(root, "Common", "Number", n + ".png"), 8, 12);
-            }
-
-            Resources.Root = root;
-            var sprites = Resources.LoadAllSprites("Common/Number/");
-            Assert.Equal(new[] { "0", "1", "2", "9", "10" }, sprites.Select(s => s.Name));
-            Assert.Equal((8, 12), (sprites[0].Width, sprites[0].Height));
-            Assert.Same(sprites[3], Resources.LoadSprite("Common/Number/9"));
-            var missing = Assert.Throws<ResourceMissingException>(() => Resources.LoadSprite("Common/Number/11"));
-            Assert.Contains("Common/Number/11", missing.Message);
-            Assert.Throws<ResourceMissingException>(() => Resources.LoadAllSprites("Nothing/"));
-        }
-        finally
-        {
-            Resources.Root = Resources.DefaultRoot;
-            Directory.Delete(root, true);
-        }
+        Assert.InRange(h.Engine.Time.Elapsed, 0.399f, 0.401f);
     }
 
     [Fact]
     public void Random_range_keeps_the_lower_bound_and_excludes_the_upper()
     {
-        GameRandom.Source = new SystemRandomSource(7);
+        var random = new GameRandom(new SystemRandomSource(7));
         var seen = new HashSet<int>();
         for (var i = 0; i < 2000; i++)
         {
-            seen.Add(GameRandom.Range(-2, 3));
+            seen.Add(random.Range(-2, 3));
         }
 
         Assert.Equal(new[] { -2, -1, 0, 1, 2 }, seen.Order());
-        Assert.Equal(4, GameRandom.Range(4, 4));
+        Assert.Equal(4, random.Range(4, 4));
     }
 }

@@ -8,11 +8,13 @@ public sealed class MarivelPlayerPrefsTests : IDisposable
 {
     private readonly SaveFolder folder = new();
 
+    // The save as the game sees it, opened again by Restart as a new start of the game would.
+    private MarivelPlayerPrefs MarivelPlayerPrefs;
+
     public MarivelPlayerPrefsTests() => Restart();
 
     public void Dispose()
     {
-        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         folder.Dispose();
     }
 
@@ -34,15 +36,15 @@ public sealed class MarivelPlayerPrefsTests : IDisposable
         Assert.False(File.Exists(folder.SavePath));
     }
 
-    private static readonly Dictionary<string, (Action<object> Save, Func<object> Load)> Operations = new()
+    private static readonly Dictionary<string, (Action<MarivelPlayerPrefs, object> Save, Func<MarivelPlayerPrefs, object> Load)> Operations = new()
     {
-        ["PlayerName"] = (v => MarivelPlayerPrefs.SavePlayerName((string)v), () => MarivelPlayerPrefs.LoadPlayerName()),
-        ["ObjectId"] = (v => MarivelPlayerPrefs.SaveObjectId((string)v), () => MarivelPlayerPrefs.LoadObjectId()),
-        ["TotalScore"] = (v => MarivelPlayerPrefs.SaveTotalScore((int)v), () => MarivelPlayerPrefs.LoadTotalScore()),
-        ["HighScore1"] = (v => MarivelPlayerPrefs.SaveHighScore1((int)v), () => MarivelPlayerPrefs.LoadHighScore1()),
-        ["HighScore2"] = (v => MarivelPlayerPrefs.SaveHighScore2((int)v), () => MarivelPlayerPrefs.LoadHighScore2()),
-        ["HighScore3"] = (v => MarivelPlayerPrefs.SaveHighScore3((int)v), () => MarivelPlayerPrefs.LoadHighScore3()),
-        ["PlayCount"] = (v => MarivelPlayerPrefs.SavePlayCount((int)v), () => MarivelPlayerPrefs.LoadPlayCount()),
+        ["PlayerName"] = ((p, v) => p.SavePlayerName((string)v), p => p.LoadPlayerName()),
+        ["ObjectId"] = ((p, v) => p.SaveObjectId((string)v), p => p.LoadObjectId()),
+        ["TotalScore"] = ((p, v) => p.SaveTotalScore((int)v), p => p.LoadTotalScore()),
+        ["HighScore1"] = ((p, v) => p.SaveHighScore1((int)v), p => p.LoadHighScore1()),
+        ["HighScore2"] = ((p, v) => p.SaveHighScore2((int)v), p => p.LoadHighScore2()),
+        ["HighScore3"] = ((p, v) => p.SaveHighScore3((int)v), p => p.LoadHighScore3()),
+        ["PlayCount"] = ((p, v) => p.SavePlayCount((int)v), p => p.LoadPlayCount()),
     };
 
     [Theory]
@@ -57,12 +59,12 @@ public sealed class MarivelPlayerPrefsTests : IDisposable
     [InlineData("PlayCount", "PlayCount", 10000)]
     public void Each_save_is_on_disk_under_its_key_unchanged_when_it_returns(string operation, string key, object value)
     {
-        Operations[operation].Save(value);
+        Operations[operation].Save(MarivelPlayerPrefs, value);
 
         var onDisk = SaveFile.Values(folder.SavePath)[key];
         Assert.Equal(value, value is int ? onDisk.GetInt32() : onDisk.GetString());
         Restart();
-        Assert.Equal(value, Operations[operation].Load());
+        Assert.Equal(value, Operations[operation].Load(MarivelPlayerPrefs));
     }
 
     [Fact]
@@ -103,5 +105,5 @@ public sealed class MarivelPlayerPrefsTests : IDisposable
         Assert.Equal(1, MarivelPlayerPrefs.LoadPlayCount());
     }
 
-    private void Restart() => MarivelPlayerPrefs.Store = folder.Open();
+    private void Restart() => MarivelPlayerPrefs = new(folder.Open());
 }

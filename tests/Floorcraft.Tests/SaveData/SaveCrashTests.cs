@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using Floorcraft.SaveCrashChild;
+using Floorcraft.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Floorcraft.Tests.SaveData;
 
 /// <summary>Kills a process that is saving, again and again, and checks every start finds a complete save.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class SaveCrashTests(ITestOutputHelper output)
 {
     private const int Kills = 200;

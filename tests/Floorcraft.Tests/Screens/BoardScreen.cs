@@ -31,7 +31,6 @@ public sealed class BoardScreen : IDisposable
     public BoardScreen(IScoreStore store, MemoryClipboard? clipboard = null)
     {
         Store = store;
-        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         var registry = SceneCatalog.Create();
         registry.Add("Seed", static _ => { });
         registry.Add("Title", static s => s.Create("TitleStub"));
@@ -84,8 +83,8 @@ public sealed class BoardScreen : IDisposable
     /// <summary>Makes a record the player's own, as registration does.</summary>
     public void Register(string objectId, string name)
     {
-        MarivelPlayerPrefs.SaveObjectId(objectId);
-        MarivelPlayerPrefs.SavePlayerName(name);
+        H.Prefs.SaveObjectId(objectId);
+        H.Prefs.SavePlayerName(name);
     }
 
     /// <summary>Loads the scene and lets its first requests be answered.</summary>

@@ -11,7 +11,10 @@ namespace Floorcraft.Tests.Screens;
 
 public sealed class CollectionTests
 {
-    public CollectionTests() => MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
+    // This test's save: what an earlier run left is written before a screen opens, and read after.
+    private readonly IKeyValueStore save = KeyValueStore.InMemory();
+
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(save);
 
     private static string Slot(int s) => $"Canvas/btnGroup/chara{s}_btn";
 
@@ -33,7 +36,7 @@ public sealed class CollectionTests
         Assert.Equal("ナチュラルターンに命をかける\n王道スタンダードダンサー。\n練習量は週8回。", CharaTable.Rows[0].Description);
         Assert.All(CharaTable.Rows, row => Assert.DoesNotContain('（', row.Name));
 
-        using var r = new ScreenRun("Collection");
+        using var r = new ScreenRun("Collection", save: save);
         Assert.Equal(Enumerable.Range(1, 16), r.Book.Charas.Select(c => c.num));
         Assert.Equal("thm_chara8", r.Book.Charas[7].spThumbnail!.Name);
         Assert.Equal("prof_chara16", r.Book.Charas[15].spProf!.Name);
@@ -42,7 +45,7 @@ public sealed class CollectionTests
     [Fact]
     public void Without_any_flag_both_pages_show_no_data_and_a_tap_does_nothing()
     {
-        using var r = new ScreenRun("Collection");
+        using var r = new ScreenRun("Collection", save: save);
         Assert.All(Page(r), p => Assert.Equal("nodata", p));
         r.H.Click(Slot(1));
         Assert.Equal(0f, r.Group("CharaDialogCanvas").Alpha);
@@ -56,7 +59,7 @@ public sealed class CollectionTests
     {
         MarivelPlayerPrefs.SaveCharaEncount((int)CharaCollectionKind.ojama3);
         MarivelPlayerPrefs.SaveCharaEncount((int)CharaCollectionKind.ojama12); // never in the book
-        using var r = new ScreenRun("Collection");
+        using var r = new ScreenRun("Collection", save: save);
         Assert.Equal(["nodata", "nodata", "nodata", "nodata", "nodata", "nodata", "nodata", "thm_chara8"], Page(r));
         TurnAndWait(r, "Canvas/next_btn");
         Assert.Equal(CollectionPage.pageMax, r.Book.nowPage);
@@ -67,7 +70,7 @@ public sealed class CollectionTests
     public void Slot_3_of_page_1_opens_number_011_with_its_profile_name_and_description()
     {
         MarivelPlayerPrefs.SaveCharaEncount((int)CharaCollectionKind.ojama6);
-        using var r = new ScreenRun("Collection");
+        using var r = new ScreenRun("Collection", save: save);
         TurnAndWait(r, "Canvas/next_btn");
         Assert.Equal("thm_chara11", r.Shows(Slot(3)));
         r.H.Click(Slot(3));
@@ -97,7 +100,7 @@ public sealed class CollectionTests
     {
         MarivelPlayerPrefs.SaveCharaEncount((int)CharaCollectionKind.player1);
         MarivelPlayerPrefs.SaveCharaEncount((int)CharaCollectionKind.ojama4); // row 9: slot 1 of page 1
-        using var r = new ScreenRun("Collection");
+        using var r = new ScreenRun("Collection", save: save);
         var slots = r.Group("Canvas/btnGroup");
         r.H.Click("Canvas/next_btn");
         Assert.Equal(CollectionPage.pageMax, r.Book.nowPage);
@@ -136,7 +139,7 @@ public sealed class CollectionTests
     public void A_tap_on_a_slot_during_the_turn_opens_nothing()
     {
         MarivelPlayerPrefs.SaveCharaEncount((int)CharaCollectionKind.player1);
-        using var r = new ScreenRun("Collection");
+        using var r = new ScreenRun("Collection", save: save);
         r.H.Click("Canvas/next_btn");
         r.H.Frames(10);
         r.H.Click(Slot(1));
@@ -146,7 +149,7 @@ public sealed class CollectionTests
     [Fact]
     public void The_book_flips_through_its_frames_forward_and_backward()
     {
-        using var r = new ScreenRun("Collection");
+        using var r = new ScreenRun("Collection", save: save);
         r.H.Click("Canvas/next_btn");
         r.H.FramesUntil(() => r.Book.collecitonStatus == CollectionAnimStatus.next, 200);
         var forward = new List<string>();
@@ -183,7 +186,7 @@ public sealed class CollectionTests
     [Fact]
     public void The_page_buttons_show_only_where_they_lead_and_do_nothing_at_the_ends()
     {
-        using var r = new ScreenRun("Collection");
+        using var r = new ScreenRun("Collection", save: save);
         Assert.True(r.H.Get<UIImage>("Canvas/next_btn").Enabled);
         Assert.False(r.H.Get<UIImage>("Canvas/pre_btn").Enabled);
         Assert.Equal("1 / 2", r.H.Get<UIText>("Canvas/page").Text);
@@ -206,7 +209,7 @@ public sealed class CollectionTests
     public void The_page_and_close_buttons_have_their_hover_sprite_and_the_slots_none()
     {
         MarivelPlayerPrefs.SaveCharaEncount(0);
-        using var r = new ScreenRun("Collection");
+        using var r = new ScreenRun("Collection", save: save);
         foreach (var (button, sprite) in new[] { ("Canvas/next_btn", "next_btn"), ("Canvas/back_btn", "back_btn") })
         {
             var rect = r.H.Get<UIImage>(button).ScreenRect;

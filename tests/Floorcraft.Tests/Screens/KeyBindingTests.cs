@@ -11,7 +11,6 @@ namespace Floorcraft.Tests.Screens;
 /// <summary>Every screen's keyed buttons: Esc backs out or pauses, Enter decides a name, and no other button answers a key.</summary>
 public sealed class KeyBindingTests
 {
-    public KeyBindingTests() => MarivelPlayerPrefs.Store = Floorcraft.Platform.Store.KeyValueStore.InMemory();
 
     public static TheoryData<string, string[]> Screens() => new()
     {
@@ -29,7 +28,7 @@ public sealed class KeyBindingTests
     [MemberData(nameof(Screens))]
     public void Each_keyed_button_answers_its_keys_once_when_its_panel_is_on_top_and_no_other_button_has_keys(string scene, string[] bindings)
     {
-        using var h = new Harness(SceneCatalog.Create(), services: new EngineServices { Scores = new FakeScoreStore() });
+        using var h = new Harness(SceneCatalog.Create(), services: Wiring.Defaults() with { Scores = new FakeScoreStore() });
         h.Boot(scene, systemObject: SceneCatalog.NeedsSystemObject(scene)).Frames(1);
 
         var expected = bindings.Select(b => b.Split('=')).ToDictionary(p => p[0], p => p[1]);

@@ -35,9 +35,9 @@ public sealed class MyPageTests
     {
         using var b = new BoardScreen(store);
         b.Register(ThirdAndTenth(b), "ワルツの星");
-        MarivelPlayerPrefs.SaveHighScore1(250);
-        MarivelPlayerPrefs.SaveTotalScore(7);
-        MarivelPlayerPrefs.SavePlayCount(12);
+        b.H.Prefs.SaveHighScore1(250);
+        b.H.Prefs.SaveTotalScore(7);
+        b.H.Prefs.SavePlayCount(12);
         b.Open("MyPage");
 
         Assert.Equal("ワルツの星", b.H.Get<UIText>("Canvas/name/name_text").Text);
@@ -122,7 +122,7 @@ public sealed class MyPageTests
         b.H.Click("NameDialogCanvas/decide_btn");
 
         // Stored and shown before the board has answered.
-        Assert.Equal(typed, MarivelPlayerPrefs.LoadPlayerName());
+        Assert.Equal(typed, b.H.Prefs.LoadPlayerName());
         Assert.Equal(typed, b.H.Get<UIText>("name_text").Text);
         Assert.True(b.Hidden("NameDialogCanvas"));
         Assert.True(b.Usable("Canvas"));
@@ -154,7 +154,7 @@ public sealed class MyPageTests
         b.H.Click("NameDialogCanvas/decide_btn");
         b.H.Frames(3);
 
-        Assert.Equal("ルンバ", MarivelPlayerPrefs.LoadPlayerName());
+        Assert.Equal("ルンバ", b.H.Prefs.LoadPlayerName());
         Assert.True(b.Usable("NameDialogCanvas"));
         Assert.Empty(store.Updates);
         Assert.Equal(sounds, b.Count("ac_se_decide"));
@@ -174,7 +174,7 @@ public sealed class MyPageTests
         b.H.Click("NameDialogCanvas/cancel_btn");
         b.H.Frames(3);
 
-        Assert.Equal("ルンバ", MarivelPlayerPrefs.LoadPlayerName());
+        Assert.Equal("ルンバ", b.H.Prefs.LoadPlayerName());
         Assert.Equal("ルンバ", b.H.Get<UIText>("name_text").Text);
         Assert.True(b.Hidden("NameDialogCanvas"));
         Assert.True(b.Usable("Canvas"));
@@ -197,7 +197,7 @@ public sealed class MyPageTests
         b.H.Click("NameDialogCanvas/decide_btn");
         b.H.Frames(2);
         Assert.True(b.Usable("ReconnectDialogCanvas"));
-        Assert.Equal("あたらしい", MarivelPlayerPrefs.LoadPlayerName());
+        Assert.Equal("あたらしい", b.H.Prefs.LoadPlayerName());
 
         b.H.Click("ReconnectDialogCanvas/reconnect_btn");
         b.H.Frames(3);
@@ -293,15 +293,15 @@ public sealed class MyPageTests
         var field = b.H.Get<UIInputField>("NameInputField");
         Assert.True(field.IsFocused);
 
-        Keyboard.FeedText("ab\tc\u0007");
+        b.H.Keyboard.FeedText("ab\tc\u0007");
         b.H.Frames(1);
         clipboard.SetText("d\r\ne\u001bf\u0000ghijklmnopqrstuvwxyz");
-        Keyboard.FeedKey(EditKey.Paste);
+        b.H.Keyboard.FeedKey(EditKey.Paste);
         b.H.Frames(1);
 
         Assert.Equal("abcdefghijkl", field.Text);
         Assert.Equal(Floorcraft.Services.GameLimits.NameMaxLength, field.Text.Length);
         b.H.Click("NameDialogCanvas/decide_btn");
-        Assert.Equal("abcdefghijkl", MarivelPlayerPrefs.LoadPlayerName());
+        Assert.Equal("abcdefghijkl", b.H.Prefs.LoadPlayerName());
     }
 }

@@ -52,21 +52,21 @@ public sealed class ResultScreenTests
         return data;
     }
 
-    private static void Save((int H1, int H2, int H3, int Total, int Count) v)
+    private static void Save(MarivelPlayerPrefs prefs, (int H1, int H2, int H3, int Total, int Count) v)
     {
-        MarivelPlayerPrefs.SaveHighScore1(v.H1);
-        MarivelPlayerPrefs.SaveHighScore2(v.H2);
-        MarivelPlayerPrefs.SaveHighScore3(v.H3);
-        MarivelPlayerPrefs.SaveTotalScore(v.Total);
-        MarivelPlayerPrefs.SavePlayCount(v.Count);
+        prefs.SaveHighScore1(v.H1);
+        prefs.SaveHighScore2(v.H2);
+        prefs.SaveHighScore3(v.H3);
+        prefs.SaveTotalScore(v.Total);
+        prefs.SavePlayCount(v.Count);
     }
 
-    private static (int, int, int, int, int) Saved() => (
-        MarivelPlayerPrefs.LoadHighScore1(),
-        MarivelPlayerPrefs.LoadHighScore2(),
-        MarivelPlayerPrefs.LoadHighScore3(),
-        MarivelPlayerPrefs.LoadTotalScore(),
-        MarivelPlayerPrefs.LoadPlayCount());
+    private static (int, int, int, int, int) Saved(MarivelPlayerPrefs prefs) => (
+        prefs.LoadHighScore1(),
+        prefs.LoadHighScore2(),
+        prefs.LoadHighScore3(),
+        prefs.LoadTotalScore(),
+        prefs.LoadPlayCount());
 
     private static string Four(int v) => v.ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
 
@@ -76,11 +76,11 @@ public sealed class ResultScreenTests
     {
         using var run = new StoreScreenRun(store).Arrive();
         var id = run.Register("ステップ", c.Before.H1, c.Before.Total);
-        Save(c.Before);
+        Save(run.H.Prefs, c.Before);
         run.EndRun(c.Score);
         run.H.Seconds(1.5f);
 
-        Assert.Equal(c.After, Saved());
+        Assert.Equal(c.After, Saved(run.H.Prefs));
         Assert.True(run.Shown(Board));
         Assert.False(run.Shown(Reconnect));
         Assert.Equal(Four(c.Score), run.Digits("Canvas/scoreObj/", 4));
@@ -112,7 +112,7 @@ public sealed class ResultScreenTests
         Assert.False(run.Shown(Board));
         Assert.Equal(0f, run.Group(Board).Alpha);
         Assert.Equal(0, run.Fake.Requests.GetValueOrDefault("find"));
-        Assert.Equal(0, MarivelPlayerPrefs.LoadPlayCount());
+        Assert.Equal(0, run.H.Prefs.LoadPlayCount());
 
         run.H.Seconds(0.3f);
         Assert.Equal(1, run.Fake.Requests["find"]);
@@ -120,8 +120,8 @@ public sealed class ResultScreenTests
 
         // However long the screen stays, the run is asked for and counted once.
         run.H.Seconds(5f);
-        Assert.Equal((1, 1, 1), (run.Fake.Requests["find"], run.Fake.Requests["update"], MarivelPlayerPrefs.LoadPlayCount()));
-        Assert.Equal([(MarivelPlayerPrefs.LoadObjectId(), ScoreFields.HighScore | ScoreFields.TotalScore)], run.Fake.Updates);
+        Assert.Equal((1, 1, 1), (run.Fake.Requests["find"], run.Fake.Requests["update"], run.H.Prefs.LoadPlayCount()));
+        Assert.Equal([(run.H.Prefs.LoadObjectId(), ScoreFields.HighScore | ScoreFields.TotalScore)], run.Fake.Updates);
     }
 
     [Theory]
@@ -130,7 +130,7 @@ public sealed class ResultScreenTests
     {
         using var run = new StoreScreenRun("memory").Arrive();
         var id = run.Register("a", 500, 900);
-        Save((500, 300, 100, 900, 3));
+        Save(run.H.Prefs, (500, 300, 100, 900, 3));
         run.Fake.Fail(FakeScoreStore.Fault(fault), times: 2);
         run.EndRun(600);
         run.H.Seconds(1.5f);
@@ -140,7 +140,7 @@ public sealed class ResultScreenTests
             Assert.True(run.Shown(Reconnect), $"attempt {attempt}");
             Assert.False(run.Shown(Board));
             Assert.Equal(0f, run.Group(Banner).Alpha);
-            Assert.Equal((500, 300, 100, 900, 3), Saved());
+            Assert.Equal((500, 300, 100, 900, 3), Saved(run.H.Prefs));
             Assert.Empty(run.Fake.Updates);
             Assert.Equal(0, run.Count("ac_se_ban"));
 
@@ -152,7 +152,7 @@ public sealed class ResultScreenTests
 
         Assert.False(run.Shown(Reconnect));
         Assert.True(run.Shown(Board));
-        Assert.Equal((600, 500, 300, 1500, 4), Saved());
+        Assert.Equal((600, 500, 300, 1500, 4), Saved(run.H.Prefs));
         Assert.Equal(1f, run.Group(Banner).Alpha);
         Assert.Equal(3, run.Fake.Requests["find"]);
         Assert.Single(run.Fake.Updates);
@@ -161,7 +161,7 @@ public sealed class ResultScreenTests
         // More waiting asks for nothing more.
         run.H.Seconds(2f);
         Assert.Equal(3, run.Fake.Requests["find"]);
-        Assert.Equal(4, MarivelPlayerPrefs.LoadPlayCount());
+        Assert.Equal(4, run.H.Prefs.LoadPlayCount());
     }
 
     [Theory]
@@ -170,19 +170,19 @@ public sealed class ResultScreenTests
     {
         using var run = new StoreScreenRun(store).Arrive();
         run.Register("someone else");
-        MarivelPlayerPrefs.SaveObjectId("no-such-record");
-        Save((500, 300, 100, 900, 3));
+        run.H.Prefs.SaveObjectId("no-such-record");
+        Save(run.H.Prefs, (500, 300, 100, 900, 3));
         run.EndRun(700);
         run.H.Seconds(1.5f);
         Assert.True(run.Shown(Reconnect));
         Assert.False(run.Shown(Board));
-        Assert.Equal((500, 300, 100, 900, 3), Saved());
+        Assert.Equal((500, 300, 100, 900, 3), Saved(run.H.Prefs));
 
         // Still none on the retry: the dialog again, still nothing counted.
         run.H.Click("ReconnectDialogCanvas/reconnect_btn");
         run.H.Frames(3);
         Assert.True(run.Shown(Reconnect));
-        Assert.Equal((500, 300, 100, 900, 3), Saved());
+        Assert.Equal((500, 300, 100, 900, 3), Saved(run.H.Prefs));
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public sealed class ResultScreenTests
     {
         using var run = new StoreScreenRun("memory").Arrive();
         var id = run.Register("a", 10, 10);
-        Save((10, 0, 0, 10, 1));
+        Save(run.H.Prefs, (10, 0, 0, 10, 1));
         run.Fake.Hold = true;
         run.EndRun(99);
         run.H.Seconds(1.5f);
@@ -203,7 +203,7 @@ public sealed class ResultScreenTests
         run.Fake.Release();
         run.H.Frames(3);
 
-        Assert.Equal((10, 0, 0, 10, 1), Saved());
+        Assert.Equal((10, 0, 0, 10, 1), Saved(run.H.Prefs));
         Assert.Empty(run.Fake.Updates);
         Assert.Equal(10, run.Fake.ById(id)!.HighScore);
         Assert.Equal(0, run.Count("ac_se_ban"));

@@ -2,6 +2,7 @@ using Floorcraft.Tests.Support;
 using Floorcraft.App.Scenes;
 using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.Store;
 using Floorcraft.Platform.UI;
 using Floorcraft.Screens.Collection;
 using Floorcraft.Screens.Title;
@@ -16,7 +17,8 @@ namespace Floorcraft.Tests.Screens;
 /// </summary>
 public sealed class ScreenRun : IDisposable
 {
-    public ScreenRun(string scene, Action<SystemController>? before = null, bool realGame = false)
+    /// <param name="save">The save the run plays on (a test writes what an earlier run left); a fresh one when null.</param>
+    public ScreenRun(string scene, Action<SystemController>? before = null, bool realGame = false, IKeyValueStore? save = null)
     {
         var registry = SceneCatalog.Create();
         registry.Add("Pick", static _ => { });
@@ -25,7 +27,7 @@ public sealed class ScreenRun : IDisposable
             registry.Add("Game", static s => s.Create("GameStub"));
         }
 
-        H = new Harness(registry);
+        H = new Harness(registry, services: new EngineServices { Save = save ?? KeyValueStore.InMemory() });
         H.Boot("Pick");
         H.Frames(1);
         before?.Invoke(System);

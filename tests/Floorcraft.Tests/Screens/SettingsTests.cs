@@ -11,20 +11,12 @@ using Floorcraft.Services;
 namespace Floorcraft.Tests.Screens;
 
 /// <summary>The settings dialog of the title, opened by its gear and worked as a player would.</summary>
-public sealed class SettingsTests : IDisposable
+public sealed class SettingsTests
 {
     private const string Dialog = "SettingsDialogCanvas";
     private const string Panel = Dialog + "/panel/";
     private const string Gear = "Canvas/settings_btn";
     private const float Channel = 0.1f;
-
-    public SettingsTests()
-    {
-        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
-        Mixer.Set(1f, 1f, 1f, false);
-    }
-
-    public void Dispose() => Mixer.Set(1f, 1f, 1f, false);
 
     private static Preferences Prefs(ScreenRun r) => r.H.Engine.Services.Preferences;
 
@@ -52,7 +44,7 @@ public sealed class SettingsTests : IDisposable
     private static void Type(ScreenRun r, string text)
     {
         r.H.Click(Panel + "address");
-        Keyboard.FeedText(text);
+        r.H.Keyboard.FeedText(text);
         r.Steps(1);
     }
 
@@ -244,7 +236,7 @@ public sealed class SettingsTests : IDisposable
         Type(r, typed);
         Assert.Equal("", prefs.ServerAddress);
 
-        Keyboard.FeedKey(EditKey.Enter);
+        r.H.Keyboard.FeedKey(EditKey.Enter);
         r.Steps(2);
         Assert.Equal(address, prefs.ServerAddress);
         Assert.Equal(!kept, r.H.Get<SettingsPanel>(Dialog).AddressRejected);
@@ -272,7 +264,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("https://board.example/parse", saved);
 
         // Typing after the close goes nowhere.
-        Keyboard.FeedText("zzz");
+        r.H.Keyboard.FeedText("zzz");
         r.Steps(1);
         Assert.Equal("https://board.example/parse", r.H.Get<UIInputField>(Panel + "address").Text);
 
@@ -282,7 +274,7 @@ public sealed class SettingsTests : IDisposable
         r.H.Click(Panel + "address");
         for (var i = 0; i < 40; i++)
         {
-            Keyboard.FeedKey(EditKey.Backspace);
+            r.H.Keyboard.FeedKey(EditKey.Backspace);
         }
 
         r.Steps(1);

@@ -17,16 +17,24 @@ public sealed class ShareTests
     private const string Address = "https://floorcraft.test/scores";
 
     /// <summary>Writes a PNG whose width is the number of the frame captured plus one.</summary>
-    private sealed class FrameNumberCapture : IFrameCapture
+    private sealed class FrameNumberCapture : IFrameCapture, IEngineBound
     {
-        public void Capture(string path) => Png.Write(path, (int)Time.FrameCount + 1, 1);
+        private BoundEngine bound;
+
+        public void Bind(Engine engine) => bound.Bind(engine);
+
+        public void Capture(string path) => Png.Write(path, (int)bound.Engine.Time.FrameCount + 1, 1);
     }
 
-    private sealed class RecordingShareSheet : IShareSheet
+    private sealed class RecordingShareSheet : IShareSheet, IEngineBound
     {
+        private BoundEngine bound;
+
         public List<(string Text, string Address, string Path, float At)> Calls { get; } = [];
 
-        public void Share(string text, string address, string imagePath) => Calls.Add((text, address, imagePath, Time.Elapsed));
+        public void Bind(Engine engine) => bound.Bind(engine);
+
+        public void Share(string text, string address, string imagePath) => Calls.Add((text, address, imagePath, bound.Engine.Time.Elapsed));
     }
 
     private static int PngWidth(string file) => BinaryPrimitives.ReadInt32BigEndian(File.ReadAllBytes(file).AsSpan(16, 4));
@@ -52,8 +60,8 @@ public sealed class ShareTests
         using var run = Paused(sheet);
         var decides = run.Count("ac_se_decide");
         run.H.Click("PauseDialogCanvas/share_btn");
-        var tappedAt = Time.Elapsed;
-        var tapFrame = Time.FrameCount - 1;
+        var tappedAt = run.H.Engine.Time.Elapsed;
+        var tapFrame = run.H.Engine.Time.FrameCount - 1;
         Assert.Equal(decides + 1, run.Count("ac_se_decide"));
 
         var image = run.H.DataDir + "/image.png";
@@ -69,7 +77,7 @@ public sealed class ShareTests
         // A second share writes its own frame over the first.
         run.Seconds(0.5f);
         run.H.Click("PauseDialogCanvas/share_btn");
-        Assert.Equal(Time.FrameCount, PngWidth(image));
+        Assert.Equal(run.H.Engine.Time.FrameCount, PngWidth(image));
         Assert.NotEqual(tapFrame + 1, PngWidth(image));
         run.Seconds(1.1f);
         Assert.Equal(2, sheet.Calls.Count);

@@ -13,7 +13,10 @@ namespace Floorcraft.Tests.Screens;
 /// <summary>The shared button looks, the fader and the navigation handlers, and the screens' hit sizes and allocations.</summary>
 public sealed class SharedButtonTests
 {
-    public SharedButtonTests() => MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
+    // This test's save: what an earlier run left is written before a screen opens, and read after.
+    private readonly IKeyValueStore save = KeyValueStore.InMemory();
+
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(save);
 
     private static Vector2 Centre(UIElement e) => new(e.ScreenRect.X + e.ScreenRect.Width / 2f, e.ScreenRect.Y + e.ScreenRect.Height / 2f);
 
@@ -83,7 +86,7 @@ public sealed class SharedButtonTests
     [InlineData("Canvas/collection_btn", "ac_se_decide", "Collection")]
     public void The_title_navigation_buttons_play_the_decide_sound_and_load_their_scene(string button, string sound, string scene)
     {
-        using var r = new ScreenRun("Title");
+        using var r = new ScreenRun("Title", save: save);
         r.H.Sounds.Clear();
         r.H.Click(button);
         Assert.Equal([sound], r.H.Sounds);
@@ -94,7 +97,7 @@ public sealed class SharedButtonTests
     [Fact]
     public void The_back_button_of_the_book_plays_the_cancel_sound_and_returns_to_the_title()
     {
-        using var r = new ScreenRun("Collection");
+        using var r = new ScreenRun("Collection", save: save);
         r.H.Click("Canvas/back_btn");
         Assert.Equal(["ac_se_cansel"], r.H.Sounds);
         r.H.Frames(1);
@@ -104,7 +107,7 @@ public sealed class SharedButtonTests
     [Fact]
     public void The_navigation_handlers_play_cancel_for_the_title_and_decide_for_the_others()
     {
-        using var r = new ScreenRun("Collection");
+        using var r = new ScreenRun("Collection", save: save);
         var a = r.H.Scene.Get("Canvas/back_btn").GetComponent<BtnAction>()!;
         foreach (var (click, sound) in new (Action, string)[]
                  {
@@ -123,7 +126,7 @@ public sealed class SharedButtonTests
     public void The_couple_buttons_slots_and_page_buttons_are_big_enough_to_hit_in_the_smallest_window()
     {
         const float Least = 88f;
-        using (var r = new ScreenRun("Title"))
+        using (var r = new ScreenRun("Title", save: save))
         {
             foreach (var path in new[]
                      {
@@ -136,7 +139,7 @@ public sealed class SharedButtonTests
             }
         }
 
-        using (var r = new ScreenRun("Collection"))
+        using (var r = new ScreenRun("Collection", save: save))
         {
             var paths = Enumerable.Range(1, 8).Select(s => $"Canvas/btnGroup/chara{s}_btn")
                 .Concat(["Canvas/next_btn", "Canvas/pre_btn", "Canvas/back_btn", "CharaDialogCanvas/close_btn"]);
@@ -168,7 +171,7 @@ public sealed class SharedButtonTests
     {
         MarivelPlayerPrefs.SaveTotalScore(12345);
         MarivelPlayerPrefs.SaveCharaEncount(0);
-        using var r = new ScreenRun(scene);
+        using var r = new ScreenRun(scene, save: save);
         if (busy && scene == "Title")
         {
             // Within the start sequence: the glide, the sizes and the open description panel.

@@ -33,7 +33,7 @@ public sealed class StartUpTests
     public void A_registered_player_goes_straight_to_the_title(string store)
     {
         using var run = new StoreScreenRun(store);
-        MarivelPlayerPrefs.SaveObjectId("rec-known");
+        run.H.Prefs.SaveObjectId("rec-known");
         run.StartUp();
         Assert.Equal("Title", run.SceneName);
         Assert.Equal(("rec-known", ""), run.TitleSaw);
@@ -78,7 +78,7 @@ public sealed class StartUpTests
         var (id, saved) = run.TitleSaw!.Value;
         Assert.NotEqual("", id);
         Assert.Equal(name, saved);
-        Assert.Equal((id, name), (MarivelPlayerPrefs.LoadObjectId(), MarivelPlayerPrefs.LoadPlayerName()));
+        Assert.Equal((id, name), (run.H.Prefs.LoadObjectId(), run.H.Prefs.LoadPlayerName()));
         Assert.Equal(1, run.Count("ac_se_decide"));
 
         var record = run.Read(id)!;
@@ -100,7 +100,7 @@ public sealed class StartUpTests
         Assert.True(run.Shown(NameDialog));
         Assert.Empty(run.H.Sounds);
         Assert.Empty(run.Fake.Requests);
-        Assert.Equal("", MarivelPlayerPrefs.LoadObjectId());
+        Assert.Equal("", run.H.Prefs.LoadObjectId());
     }
 
     [Theory]
@@ -116,7 +116,7 @@ public sealed class StartUpTests
         Assert.Equal("Load", run.SceneName);
         Assert.True(run.Shown(Reconnect));
         Assert.Equal(0f, run.Group(NameDialog).Alpha);
-        Assert.Equal(("", ""), (MarivelPlayerPrefs.LoadObjectId(), MarivelPlayerPrefs.LoadPlayerName()));
+        Assert.Equal(("", ""), (run.H.Prefs.LoadObjectId(), run.H.Prefs.LoadPlayerName()));
 
         run.H.Click("ReconnectDialogCanvas/reconnect_btn");
         run.H.Frames(1);
@@ -143,7 +143,7 @@ public sealed class StartUpTests
         Assert.Equal(0f, run.Group(NameDialog).Alpha);
 
         run.H.Click(Decide);
-        Keyboard.FeedText("x");
+        run.H.Keyboard.FeedText("x");
         run.H.Frames(2);
         Assert.Equal(1, run.Fake.Requests["create"]);
         Assert.Equal("名無しのダンサー", FieldOf(run).Text);
@@ -166,7 +166,7 @@ public sealed class StartUpTests
         run.Fake.Release();
         run.H.Frames(3);
         Assert.Equal("Pick", run.SceneName);
-        Assert.Equal(("", ""), (MarivelPlayerPrefs.LoadObjectId(), MarivelPlayerPrefs.LoadPlayerName()));
+        Assert.Equal(("", ""), (run.H.Prefs.LoadObjectId(), run.H.Prefs.LoadPlayerName()));
     }
 
     [Fact]
@@ -178,15 +178,15 @@ public sealed class StartUpTests
         run.H.Click(Field);
         for (var i = 0; i < 8; i++)
         {
-            Keyboard.FeedKey(EditKey.Backspace);
+            run.H.Keyboard.FeedKey(EditKey.Backspace);
         }
 
-        Keyboard.FeedText("a\tb\u0007c\u007f");
+        run.H.Keyboard.FeedText("a\tb\u0007c\u007f");
         run.H.Frames(1);
         Assert.Equal("abc", field.Text);
 
         run.H.Engine.Clipboard.SetText("d\r\ne\u001bf\u0000ghijklmnopq");
-        Keyboard.FeedKey(EditKey.Paste);
+        run.H.Keyboard.FeedKey(EditKey.Paste);
         run.H.Frames(1);
         Assert.Equal("abcdefghijkl", field.Text);
         Assert.Equal(GameLimits.NameMaxLength, field.Text.Length);

@@ -3,7 +3,6 @@ using Floorcraft.App.Scenes;
 using Floorcraft.Platform.Cloud;
 using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
-using Floorcraft.Platform.Store;
 using Floorcraft.Platform.UI;
 using Floorcraft.Services;
 using Floorcraft.App;
@@ -21,14 +20,14 @@ public sealed class StoreScreenRun : IDisposable
 
     public StoreScreenRun(Func<string, IScoreStore> openStore)
     {
-        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         Store = openStore(storeFolder);
         var registry = SceneCatalog.Create();
         registry.Add("Pick", static _ => { });
         registry.Add("Title", s =>
         {
             s.Create("TitleStub");
-            TitleSaw = (MarivelPlayerPrefs.LoadObjectId(), MarivelPlayerPrefs.LoadPlayerName());
+            var prefs = new MarivelPlayerPrefs(s.Engine.Services.Save);
+            TitleSaw = (prefs.LoadObjectId(), prefs.LoadPlayerName());
         });
         H = new Harness(registry, services: Wiring.Defaults() with { Scores = Store });
     }
@@ -91,7 +90,7 @@ public sealed class StoreScreenRun : IDisposable
         Store.Create(record, e => (failed, done) = (e, true));
         H.FramesUntil(() => done, 500);
         Assert.Null(failed);
-        MarivelPlayerPrefs.SaveObjectId(record.ObjectId);
+        H.Prefs.SaveObjectId(record.ObjectId);
         return record.ObjectId;
     }
 

@@ -9,7 +9,10 @@ namespace Floorcraft.Tests.Screens;
 
 public sealed class TitleTests
 {
-    public TitleTests() => MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
+    // This test's save: what an earlier run left is written before a screen opens, and read after.
+    private readonly IKeyValueStore save = KeyValueStore.InMemory();
+
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(save);
 
     private const string Button2 = "Canvas/SelectCanvas/mini_player2_btn";
     private const string Button3 = "Canvas/SelectCanvas/mini_player3_btn";
@@ -23,7 +26,7 @@ public sealed class TitleTests
     public void The_total_score_opens_couples_and_marks_exactly_one_of_them_met(int total, bool open2, bool open3, int flag)
     {
         MarivelPlayerPrefs.SaveTotalScore(total);
-        using var r = new ScreenRun("Title");
+        using var r = new ScreenRun("Title", save: save);
         Assert.Equal(open2 ? "mini_player2" : "mini_player2_sil", r.Shows(Button2));
         Assert.Equal(open3 ? "mini_player3" : "mini_player3_sil", r.Shows(Button3));
         Assert.Equal(open2, r.H.Get<UIButton>(Button2).CanClick);
@@ -39,7 +42,7 @@ public sealed class TitleTests
     public void A_locked_couple_cannot_be_chosen()
     {
         MarivelPlayerPrefs.SaveTotalScore(999);
-        using var r = new ScreenRun("Title");
+        using var r = new ScreenRun("Title", save: save);
         r.H.Click(Button3);
         r.Steps(1);
         Assert.Equal(PlayerKind.Player1, r.Title.playerKind);
@@ -50,7 +53,7 @@ public sealed class TitleTests
     public void The_title_always_opens_with_couple_1_selected()
     {
         MarivelPlayerPrefs.SaveTotalScore(20000);
-        using var r = new ScreenRun("Title", s => s.playerKind = PlayerKind.Player3);
+        using var r = new ScreenRun("Title", s => s.playerKind = PlayerKind.Player3, save: save);
         r.Steps(1);
         Assert.Equal(PlayerKind.Player1, r.Title.playerKind);
         Assert.Equal(1f, r.Alpha("SelectedCanvas/SelectedImages/img_player1"));
@@ -61,7 +64,7 @@ public sealed class TitleTests
     public void A_couple_button_selects_its_couple_with_the_decide_sound_and_shows_its_picture()
     {
         MarivelPlayerPrefs.SaveTotalScore(10000);
-        using var r = new ScreenRun("Title");
+        using var r = new ScreenRun("Title", save: save);
         r.H.Click(Button3);
         r.Steps(1);
         Assert.Equal(PlayerKind.Player3, r.Title.playerKind);
@@ -81,7 +84,7 @@ public sealed class TitleTests
         MarivelPlayerPrefs.SaveHighScore2(7);
         MarivelPlayerPrefs.SaveHighScore3(1234);
         MarivelPlayerPrefs.SaveTotalScore(12345);
-        using var r = new ScreenRun("Title");
+        using var r = new ScreenRun("Title", save: save);
         Assert.Equal("0042", r.Digits("Canvas/rnk_bg/first", 4));
         Assert.Equal("0007", r.Digits("Canvas/rnk_bg/second", 4));
         Assert.Equal("1234", r.Digits("Canvas/rnk_bg/third", 4));
@@ -96,7 +99,7 @@ public sealed class TitleTests
     [Fact]
     public void The_title_music_plays_and_the_start_button_stops_it_hides_the_panel_and_opens_the_description_at_3_s()
     {
-        using var r = new ScreenRun("Title");
+        using var r = new ScreenRun("Title", save: save);
         Assert.True(r.System.sources[2].IsPlaying);
         Assert.Equal("ac_bgm_1", r.System.sources[2].Clip?.Name);
         r.H.Click("Canvas/start_btn");
@@ -142,7 +145,7 @@ public sealed class TitleTests
     public void The_game_start_button_hands_the_couple_over_and_loads_the_play_scene()
     {
         MarivelPlayerPrefs.SaveTotalScore(1000);
-        using var r = new ScreenRun("Title");
+        using var r = new ScreenRun("Title", save: save);
         r.H.Click("Canvas/SelectCanvas/mini_player2_btn");
         r.H.Click("Canvas/start_btn");
         r.H.Seconds(3.1f);
@@ -156,7 +159,7 @@ public sealed class TitleTests
     [Fact]
     public void Start_without_choosing_plays_couple_1()
     {
-        using var r = new ScreenRun("Title", s => s.playerKind = PlayerKind.Player3);
+        using var r = new ScreenRun("Title", s => s.playerKind = PlayerKind.Player3, save: save);
         r.H.Click("Canvas/start_btn");
         r.H.Seconds(3.1f);
         r.H.Click("DiscriptionCanvas/gamestart_btn");
@@ -166,7 +169,7 @@ public sealed class TitleTests
     [Fact]
     public void The_game_start_button_cannot_be_pressed_before_the_description_panel_opens()
     {
-        using var r = new ScreenRun("Title");
+        using var r = new ScreenRun("Title", save: save);
         r.H.Click("Canvas/start_btn");
         r.H.Seconds(1f);
         r.H.Click("DiscriptionCanvas/gamestart_btn");
@@ -176,7 +179,7 @@ public sealed class TitleTests
     [Fact]
     public void The_logo_plays_its_flourish_at_2_9_s_and_rests_again_at_3_3_s()
     {
-        using var r = new ScreenRun("Title");
+        using var r = new ScreenRun("Title", save: save);
 
         // The controller's clock is the sum of its steps; the first step ran with the load.
         var t = 0.02f;
@@ -203,7 +206,7 @@ public sealed class TitleTests
     [Fact]
     public void A_floor_tile_below_the_wrap_line_jumps_to_the_top_with_its_x_reset()
     {
-        using var r = new ScreenRun("Title");
+        using var r = new ScreenRun("Title", save: save);
         var tile = r.H.Scene.Get("Floor1").Transform;
         var y0 = tile.Position.Y;
         r.Steps(1);
@@ -216,7 +219,7 @@ public sealed class TitleTests
     [Fact]
     public void The_couple_buttons_have_the_alpha_look_and_the_other_buttons_their_hover_sprite()
     {
-        using var r = new ScreenRun("Title");
+        using var r = new ScreenRun("Title", save: save);
         var couple = "Canvas/SelectCanvas/mini_player1_btn";
         Assert.Equal(BtnScript3.LeftAlpha, r.Alpha(couple));
         r.H.MovePointer(Centre(r, couple)).Frames(1);

@@ -88,7 +88,7 @@ public sealed class SoakBot
         else if (roll < 0.72)
         {
             // A double tap: where the dancer is in play, anywhere elsewhere.
-            var at = h.Scene.Find("Player") is { } dancer && h.Scene.Name == "Game" && Camera.Main is not null
+            var at = h.Scene.Find("Player") is { } dancer && h.Scene.Name == "Game" && h.MainCamera is not null
                 ? h.ScreenOf(dancer.Transform.Position)
                 : AnyPoint();
             Tap(at);
@@ -126,19 +126,19 @@ public sealed class SoakBot
     {
         for (var i = 0; i < 16; i++)
         {
-            Keyboard.FeedKey(EditKey.Backspace);
+            h.Keyboard.FeedKey(EditKey.Backspace);
         }
 
         var name = StrangeNames.All[random.Next(StrangeNames.All.Length)];
         if (random.Next(2) == 0)
         {
-            Keyboard.FeedText(name);
+            h.Keyboard.FeedText(name);
         }
         else
         {
             // The clipboard may hold anything, control characters too.
             clipboard.SetText(name);
-            Keyboard.FeedKey(EditKey.Paste);
+            h.Keyboard.FeedKey(EditKey.Paste);
         }
 
         NamesEntered[h.Scene.Name] = NamesEntered.GetValueOrDefault(h.Scene.Name) + 1;
@@ -173,7 +173,7 @@ public sealed class SoakBot
     private Vector2? RivalAt()
     {
         h.Scene.FindAllWithTag(GameController.OjamaTag, rivals);
-        return rivals.Count == 0 || Camera.Main is null ? null : h.ScreenOf(rivals[random.Next(rivals.Count)].Transform.Position);
+        return rivals.Count == 0 || h.MainCamera is null ? null : h.ScreenOf(rivals[random.Next(rivals.Count)].Transform.Position);
     }
 
     private Vector2 AnyPoint() => new(random.NextSingle() * Screen.Width, random.NextSingle() * Screen.Height);

@@ -27,12 +27,12 @@ public sealed class SoakRun : IDisposable
 
     public SoakRun(Func<string, IScoreStore> openStore, int seed)
     {
-        MarivelPlayerPrefs.Store = new KeyValueStore(Path.Combine(storeFolder, "save.json"));
         Store = openStore(storeFolder);
         Clipboard = new MemoryClipboard();
         H = new Harness(SceneCatalog.Create(), new SystemRandomSource(seed), Wiring.Defaults() with
         {
             Scores = Store,
+            Save = new KeyValueStore(Path.Combine(storeFolder, "save.json")),
             Clipboard = Clipboard,
             ShareSheet = new SharePanel(EngineArt.Share, _ => { }),
         });

@@ -11,6 +11,7 @@ namespace Floorcraft.Tests.Soak;
 /// stays flat, no full collection interrupts play, and the save and the board hold exactly what
 /// the runs that reached the result screen add up to.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     /// <summary>How far the heap may drift over the hour: caches filling, not a leak.</summary>
@@ -44,18 +45,18 @@ public sealed class SoakTests(ITestOutputHelper output)
         soak.H.Frames(200);
         var runs = soak.Bot.Runs;
         var best = runs.OrderDescending().Concat([0, 0, 0]).Take(3).ToArray();
-        Assert.Equal(runs.Count, MarivelPlayerPrefs.LoadPlayCount());
-        Assert.Equal(runs.Sum(), MarivelPlayerPrefs.LoadTotalScore());
-        Assert.Equal(best, new[] { MarivelPlayerPrefs.LoadHighScore1(), MarivelPlayerPrefs.LoadHighScore2(), MarivelPlayerPrefs.LoadHighScore3() });
+        Assert.Equal(runs.Count, soak.H.Prefs.LoadPlayCount());
+        Assert.Equal(runs.Sum(), soak.H.Prefs.LoadTotalScore());
+        Assert.Equal(best, new[] { soak.H.Prefs.LoadHighScore1(), soak.H.Prefs.LoadHighScore2(), soak.H.Prefs.LoadHighScore3() });
 
         // What is on disk is what the game holds.
         var saved = new KeyValueStore(soak.SaveFile);
         Assert.Equal(runs.Count, saved.GetInt("PlayCount"));
         Assert.Equal(runs.Sum(), saved.GetInt("TotalScore"));
 
-        var record = soak.Read(MarivelPlayerPrefs.LoadObjectId());
+        var record = soak.Read(soak.H.Prefs.LoadObjectId());
         Assert.NotNull(record);
         Assert.Equal((best[0], runs.Sum()), (record.HighScore, record.TotalScore));
-        Assert.Equal(MarivelPlayerPrefs.LoadPlayerName(), record.Name);
+        Assert.Equal(soak.H.Prefs.LoadPlayerName(), record.Name);
     }
 }

@@ -9,12 +9,13 @@ namespace Floorcraft.Tests.Support;
 /// delivered through the engine's queue like the real stores, and faults queued by the test
 /// (each failing request takes the next one). Requests are counted by kind.
 /// </summary>
-public sealed class FakeScoreStore : IScoreStore
+public sealed class FakeScoreStore : IScoreStore, IEngineBound
 {
     private readonly List<(ScoreRecord Record, long Created)> records = [];
     private readonly Queue<StoreError> faults = new();
     private long clock;
     private int ids;
+    private BoundEngine bound;
 
     /// <summary>When set, requests are held until Release() (a request in flight).</summary>
     public bool Hold { get; set; }
@@ -130,6 +131,8 @@ public sealed class FakeScoreStore : IScoreStore
         .Select(r => r.Record)
         .ToList();
 
+    public void Bind(Engine engine) => bound.Bind(engine);
+
     private static ScoreRecord Copy(ScoreRecord r) => ScoreRecord.FromStore(r.ObjectId, r.Name, r.HighScore, r.TotalScore);
 
     private void Answer(string kind, Action<StoreError?> answer)
@@ -137,10 +140,11 @@ public sealed class FakeScoreStore : IScoreStore
         Count(kind);
         var error = faults.Count > 0 ? faults.Dequeue() : null;
         // The scene that asked is the one whose leaving drops the answer, however long it is held.
-        var scene = Engine.Current.Scene;
-        void Deliver() => Engine.Current.Post(() =>
+        var engine = bound.Engine;
+        var scene = engine.Scene;
+        void Deliver() => engine.Post(() =>
         {
-            if (ReferenceEquals(Engine.Current.Scene, scene))
+            if (ReferenceEquals(engine.Scene, scene))
             {
                 answer(error);
             }

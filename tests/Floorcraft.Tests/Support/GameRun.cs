@@ -3,7 +3,6 @@ using Floorcraft.App.Scenes;
 using Floorcraft.Platform.Audio;
 using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
-using Floorcraft.Platform.Store;
 using Floorcraft.Platform.UI;
 using Floorcraft.Play;
 using Floorcraft.Services;
@@ -29,7 +28,6 @@ public sealed class GameRun : IDisposable
         IRandomSource? random = null,
         Func<EngineServices, EngineServices>? services = null)
     {
-        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         var registry = SceneCatalog.Create();
         registry.Add("Pick", static _ => { });
         if (withResultScreen)
@@ -50,7 +48,7 @@ public sealed class GameRun : IDisposable
         Rivals.Enabled = rivals;
         Items.Enabled = items;
         Random = new ScriptedRandom();
-        GameRandom.Source = random ?? Random;
+        H.Random.Source = random ?? Random;
     }
 
     public Harness H { get; }

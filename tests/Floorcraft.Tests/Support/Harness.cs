@@ -3,7 +3,6 @@ using Floorcraft.App;
 using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Input;
 using Floorcraft.Platform.Runtime;
-using Floorcraft.Platform.Store;
 using Floorcraft.Platform.UI;
 using Floorcraft.Services;
 
@@ -12,26 +11,33 @@ namespace Floorcraft.Tests.Support;
 /// <summary>
 /// Runs scenes headless: the real registry (or a test one), frames at a chosen length,
 /// pointer input in screen points, a scripted or seeded random source, temporary data folder.
-/// Sounds started are recorded by clip name in <see cref="Sounds"/>.
+/// Sounds started are recorded by clip name in <see cref="Sounds"/>, lines logged by this test's
+/// work in <see cref="LogLines"/>. Each harness builds its own engine with its own services (save
+/// included), so harnesses on other threads never meet it.
 /// </summary>
 public sealed class Harness : IDisposable
 {
-    private readonly Action<string> logSink;
+    private readonly IDisposable logListener;
 
     /// <param name="services">The outside services to use (audio, capture and the data folder are the harness's own).</param>
     /// <param name="configure">Changes to the services, applied last.</param>
     public Harness(SceneRegistry registry, IRandomSource? random = null, EngineServices? services = null, Func<EngineServices, EngineServices>? configure = null)
     {
         DataDir = Directory.CreateTempSubdirectory("floorcraft-test-").FullName;
-        Resources.Root = Resources.DefaultRoot;
-        GameRandom.Source = random ?? new SystemRandomSource(42);
         Audio = new RecordingAudio();
         Capture = new NoFrameCapture();
-        var given = (services ?? Wiring.Defaults()) with { Audio = Audio, Capture = Capture, DataFolder = DataDir };
-        Engine = new Engine(registry, configure?.Invoke(given) ?? given);
+        var given = (services ?? Wiring.Defaults()) with
+        {
+            Audio = Audio,
+            Capture = Capture,
+            DataFolder = DataDir,
+            Random = new GameRandom(random ?? new SystemRandomSource(42)),
+        };
+        given = configure?.Invoke(given) ?? given;
+
+        logListener = Log.Listen(line => LogLines.Add(line));
+        Engine = new Engine(registry, given);
         Engine.SoundStarted += s => Sounds.Add(s.Clip?.Name ?? "?");
-        logSink = line => LogLines.Add(line);
-        Log.AddSink(logSink);
     }
 
     public Engine Engine { get; }
@@ -42,6 +48,12 @@ public sealed class Harness : IDisposable
     public List<string> LogLines { get; } = [];
 
     public Scene Scene => Engine.Scene;
+
+    /// <summary>This run's save data, as the game reads and writes it.</summary>
+    public MarivelPlayerPrefs Prefs => new(Engine.Services.Save);
+
+    /// <summary>The random source the game draws from (a test may swap in a script).</summary>
+    public GameRandom Random => Engine.Services.Random;
 
     /// <summary>Frame length used by Frames/Seconds; default one fixed step per frame.</summary>
     public float FrameTime { get; set; } = Time.FixedStep;
@@ -83,9 +95,9 @@ public sealed class Harness : IDisposable
     {
         for (var i = 0; i < n; i++)
         {
-            Pointer.Feed(pointer, held, true, scroll);
+            Engine.Pointer.Feed(pointer, held, true, scroll);
             scroll = 0f;
-            Controls.Feed(pressOnce, steer, focusLostOnce);
+            Engine.Controls.Feed(pressOnce, steer, focusLostOnce);
             pressOnce = Control.None;
             focusLostOnce = false;
             var scene = Scene;
@@ -184,17 +196,20 @@ public sealed class Harness : IDisposable
     }
 
     /// <summary>The screen point of a world position through the main camera.</summary>
-    public Vector2 ScreenOf(Vector3 world) => Camera.Main!.WorldToScreen(world);
+    public Vector2 ScreenOf(Vector3 world) => MainCamera!.WorldToScreen(world);
+
+    /// <summary>The camera that frames the world behind the canvases, if the scene has one.</summary>
+    public Camera? MainCamera => Scene.FindComponent<Camera>();
+
+    /// <summary>Typed text and edit keys for the next frame, as the window hands them over.</summary>
+    public Keyboard Keyboard => Engine.Keyboard;
 
     public T Get<T>(string path) where T : class =>
         Scene.Get(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"{path} has no {typeof(T).Name}");
 
     public void Dispose()
     {
-        Log.RemoveSink(logSink);
-
-        // The save is static: whatever this run registered, the next one starts as a new player.
-        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
+        logListener.Dispose();
         TempFolder.Delete(DataDir);
     }
 }

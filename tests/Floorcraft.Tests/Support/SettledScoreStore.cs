@@ -9,9 +9,16 @@ namespace Floorcraft.Tests.Support;
 /// the answer then arrives on the next frame, as the in-memory fake's does, however busy the
 /// machine is. Scene tests on the SQLite store use it so that they count frames, not milliseconds.
 /// </summary>
-public sealed class SettledScoreStore(IScoreStore inner) : IScoreStore, IDisposable
+public sealed class SettledScoreStore(IScoreStore inner) : IScoreStore, IEngineBound, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private BoundEngine bound;
+
+    public void Bind(Engine engine)
+    {
+        bound.Bind(engine);
+        (inner as IEngineBound)?.Bind(engine);
+    }
 
     public void Create(ScoreRecord record, Action<StoreError?> done) => Settle(() => inner.Create(record, done));
 
@@ -25,9 +32,9 @@ public sealed class SettledScoreStore(IScoreStore inner) : IScoreStore, IDisposa
 
     public void Dispose() => (inner as IDisposable)?.Dispose();
 
-    private static void Settle(Action request)
+    private void Settle(Action request)
     {
-        var engine = Engine.Current;
+        var engine = bound.Engine;
         var before = engine.PostedCount;
         request();
         var waited = System.Diagnostics.Stopwatch.StartNew();

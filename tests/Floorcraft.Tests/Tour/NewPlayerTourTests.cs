@@ -7,7 +7,7 @@ namespace Floorcraft.Tests.Tour;
 /// The whole tour on the game's default board (the local database), once for all the checks:
 /// what each screenshot shows, what the save file holds afterwards, and what the speakers played.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(TourCollection.Name)]
 public sealed class NewPlayerTourTests(DisplayServer display, Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly object Gate = new();

@@ -28,7 +28,6 @@ public static class TourLayout
                 return c;
             }
 
-            MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
             using var h = new Harness(SceneCatalog.Create());
             h.Boot(scene);
             var found = h.Scene.Objects.FirstOrDefault(o => o.Path == path || o.Path.EndsWith("/" + path, StringComparison.Ordinal))
@@ -43,7 +42,6 @@ public static class TourLayout
     /// <summary>The places of a number's digits (ones first) in the named scene, as a screenshot shows them: left, top, width, height.</summary>
     public static List<(int X, int Y, int W, int H)> Digits(string scene, string path)
     {
-        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         using var h = new Harness(SceneCatalog.Create());
         h.Boot(scene);
         var places = new List<(int, int, int, int)>();

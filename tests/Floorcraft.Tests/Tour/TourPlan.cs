@@ -70,7 +70,6 @@ public sealed class TourPlan
 
     private static TourPlan? TryPlan(int seed, int startFrame)
     {
-        MarivelPlayerPrefs.Store = KeyValueStore.InMemory();
         using var h = new Harness(SceneCatalog.Create(), new SystemRandomSource(seed)) { FrameTime = (float)FrameTime };
         var plan = new TourPlan(seed);
         var frame = 0;

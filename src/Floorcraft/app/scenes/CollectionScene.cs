@@ -67,9 +67,10 @@ public static class CollectionScene
         b.Image(canvas, "screen_bg", "Common/screen_bg", Vector2.Zero, new(Screen.Width, Screen.Height));
         b.Text(canvas, "heading", "キャラクターずかん", SceneBuilder.TopLeft(375f, 150f), new(700f, 80f), 64f, Palette.Cream);
         var met = 0;
+        var prefs = new MarivelPlayerPrefs(s.Engine.Services.Save);
         for (var e = 0; e < CollectionController.CharaCount; e++)
         {
-            met += MarivelPlayerPrefs.LoadCharaEncount(e) == 1 ? 1 : 0;
+            met += prefs.LoadCharaEncount(e) == 1 ? 1 : 0;
         }
 
         b.Text(canvas, "count", $"であったキャラクター  {met} / {CollectionController.CharaCount}", SceneBuilder.TopLeft(375f, 240f), new(700f, 50f), 32f, Palette.Cream);

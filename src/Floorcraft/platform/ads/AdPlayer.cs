@@ -8,7 +8,7 @@ namespace Floorcraft.Platform.Ads;
 /// a skip button after the skip time and a close button at the end. Nothing is ready until it is
 /// initialised with a seven-digit game identifier. Results are posted to the scene, never given inline.
 /// </summary>
-public sealed class AdPlayer : IRewardedAds
+public sealed class AdPlayer : IRewardedAds, IEngineBound
 {
     public const float DefaultLength = 6f;
     public const float DefaultSkipAfter = 3f;
@@ -17,6 +17,7 @@ public sealed class AdPlayer : IRewardedAds
     private readonly AdClip[] clips;
     private bool initialised;
     private int nextClip;
+    private BoundEngine bound;
     private AdOverlay? showing;
 
     /// <summary>With the game's pictures for the panel, its buttons and its clips.</summary>
@@ -28,6 +29,8 @@ public sealed class AdPlayer : IRewardedAds
 
     /// <summary>Seven ASCII digits.</summary>
     public static bool IsGameId(string? id) => id is { Length: 7 } && id.All(char.IsAsciiDigit);
+
+    public void Bind(Engine engine) => bound.Bind(engine);
 
     public void Initialize(string gameId, bool testMode)
     {
@@ -42,7 +45,7 @@ public sealed class AdPlayer : IRewardedAds
 
     public void Show(Action<ShowResult> result)
     {
-        var engine = Engine.Current;
+        var engine = bound.Engine;
         void Post(ShowResult r) => engine.PostToScene(() => result(r));
         if (!initialised || clips.Length == 0)
         {

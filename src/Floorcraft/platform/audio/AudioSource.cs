@@ -32,7 +32,7 @@ public sealed class AudioSource : SceneComponent
     }
 
     /// <summary>What the voice plays at: the channel's volume times the player's volumes.</summary>
-    public float Heard => volume * Mixer.Gain(Bus);
+    public float Heard => volume * Engine.Mixer.Gain(Bus);
 
     public bool IsPlaying { get; private set; }
     public bool IsPaused { get; private set; }
@@ -43,7 +43,7 @@ public sealed class AudioSource : SceneComponent
     /// <summary>How many times Play has started a clip (for tests and the log).</summary>
     public int PlayCount { get; private set; }
 
-    private IAudioVoice Voice => voice ??= Engine.Current.Audio.CreateVoice();
+    private IAudioVoice Voice => voice ??= Engine.Audio.CreateVoice();
 
     /// <summary>Starts the clip from its beginning, cutting what this channel played.</summary>
     public void Play()
@@ -57,9 +57,9 @@ public sealed class AudioSource : SceneComponent
         IsPlaying = true;
         IsPaused = false;
         PlayCount++;
-        mixerVersion = Mixer.Version;
+        mixerVersion = Engine.Mixer.Version;
         Voice.Play(Clip, Loop, Heard, 0f);
-        Engine.Current.NotifySoundStarted(this);
+        Engine.NotifySoundStarted(this);
     }
 
     public void Stop()
@@ -97,9 +97,9 @@ public sealed class AudioSource : SceneComponent
 
     internal void Advance(float dt)
     {
-        if (mixerVersion != Mixer.Version && voice is not null)
+        if (mixerVersion != Engine.Mixer.Version && voice is not null)
         {
-            mixerVersion = Mixer.Version;
+            mixerVersion = Engine.Mixer.Version;
             voice.SetVolume(Heard);
         }
 

@@ -9,19 +9,19 @@ public enum AudioBus
 
 /// <summary>
 /// The player's volumes: every source plays at its own volume times the master volume times its
-/// bus's volume, or silent when muted. Sources pick up a change on the next frame.
+/// bus's volume, or silent when muted. Sources pick up a change on the next frame. One per engine.
 /// </summary>
-public static class Mixer
+public sealed class Mixer
 {
-    public static float Master { get; private set; } = 1f;
-    public static float Music { get; private set; } = 1f;
-    public static float Effects { get; private set; } = 1f;
-    public static bool Muted { get; private set; }
+    public float Master { get; private set; } = 1f;
+    public float Music { get; private set; } = 1f;
+    public float Effects { get; private set; } = 1f;
+    public bool Muted { get; private set; }
 
     /// <summary>Grows on every change, so sources know to set their voices again.</summary>
-    public static int Version { get; private set; }
+    public int Version { get; private set; }
 
-    public static void Set(float master, float music, float effects, bool muted)
+    public void Set(float master, float music, float effects, bool muted)
     {
         Master = Math.Clamp(master, 0f, 1f);
         Music = Math.Clamp(music, 0f, 1f);
@@ -30,5 +30,5 @@ public static class Mixer
         Version++;
     }
 
-    public static float Gain(AudioBus bus) => Muted ? 0f : Master * (bus == AudioBus.Music ? Music : Effects);
+    public float Gain(AudioBus bus) => Muted ? 0f : Master * (bus == AudioBus.Music ? Music : Effects);
 }

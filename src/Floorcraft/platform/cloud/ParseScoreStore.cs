@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.Store;
 
 namespace Floorcraft.Platform.Cloud;
@@ -17,7 +18,7 @@ namespace Floorcraft.Platform.Cloud;
 /// field by field: anything unexpected completes the request with an error, never an exception.
 /// The credentials and the installation id are never logged.
 /// </summary>
-public sealed class ParseScoreStore : IScoreStore, IDisposable
+public sealed class ParseScoreStore : IScoreStore, IEngineBound, IDisposable
 {
     public const string InstallationFile = "cloud-installation";
 
@@ -38,12 +39,15 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
     private readonly TimeSpan timeout;
     private readonly Func<string> installationId;
     private readonly object gate = new();
+    private BoundEngine bound;
     private Task tail = Task.CompletedTask;
     private string? sessionToken;
     private string? renewedSession;
     private string? userId;
     private string? installation;
     private volatile bool disposed;
+
+    public void Bind(Engine engine) => bound.Bind(engine);
 
     public ParseScoreStore(CloudSettings settings, string dataDir, HttpMessageHandler? handler = null)
         : this(settings, handler, disposeHandler: handler is null, () => LoadInstallationId(dataDir))
@@ -79,7 +83,7 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
 
     public void Create(ScoreRecord record, Action<StoreError?> done)
     {
-        var reply = SceneReply.Start();
+        var reply = SceneReply.Start(bound.Engine);
         var (name, high, total) = (record.Name, record.HighScore, record.TotalScore);
         Start("creating a record", () => CreateAsync(name, high, total), (created, error) => reply.Send(
             error is null ? () =>
@@ -93,7 +97,7 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
 
     public void FindById(string objectId, Action<IReadOnlyList<ScoreRecord>, StoreError?> done)
     {
-        var reply = SceneReply.Start();
+        var reply = SceneReply.Start(bound.Engine);
         Start("finding a record", () => FindAsync(objectId), (list, error) => reply.Send(null, () => done(error is null ? list! : [], error)));
     }
 
@@ -111,13 +115,13 @@ public sealed class ParseScoreStore : IScoreStore, IDisposable
 
     public void TopList(ScoreOrder order, int limit, Action<IReadOnlyList<ScoreRecord>, StoreError?> done)
     {
-        var reply = SceneReply.Start();
+        var reply = SceneReply.Start(bound.Engine);
         Start("reading the top list", () => TopAsync(order, limit), (list, error) => reply.Send(null, () => done(error is null ? list! : [], error)));
     }
 
     public void Place(ScoreOrder order, string objectId, Action<int, StoreError?> done)
     {
-        var reply = SceneReply.Start();
+        var reply = SceneReply.Start(bound.Engine);
         Start("reading a place", () => PlaceAsync(order, objectId), (place, error) => reply.Send(null, () => done(error is null ? place : 0, error)));
     }
 

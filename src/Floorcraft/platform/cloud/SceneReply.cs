@@ -19,11 +19,7 @@ internal readonly struct SceneReply
     }
 
     /// <summary>Call on the main thread, when the request starts.</summary>
-    public static SceneReply Start()
-    {
-        var engine = Engine.Current;
-        return new SceneReply(engine, engine.Scene);
-    }
+    public static SceneReply Start(Engine engine) => new(engine, engine.Scene);
 
     /// <summary>From any thread: always runs <paramref name="always"/> on the main thread, then the completion while the scene lasts.</summary>
     public void Send(Action? always, Action completion)

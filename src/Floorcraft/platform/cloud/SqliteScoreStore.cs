@@ -12,7 +12,7 @@ namespace Floorcraft.Platform.Cloud;
 /// same board always gives the same order and places. The table checks the ranges itself.
 /// A file that is not a readable database is renamed aside, logged once, and a fresh one started.
 /// </summary>
-public sealed class SqliteScoreStore : IScoreStore, IDisposable
+public sealed class SqliteScoreStore : IScoreStore, IEngineBound, IDisposable
 {
     public const int NameMax = 64;
     public const int HighScoreMax = 9999;
@@ -32,9 +32,12 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
 
     private readonly string path;
     private readonly SerialWorker worker = new("score store");
+    private BoundEngine bound;
     private SqliteConnection? db;
     private long lastCreated;
     private bool disposed;
+
+    public void Bind(Engine engine) => bound.Bind(engine);
 
     public SqliteScoreStore(string path)
     {
@@ -46,7 +49,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
 
     public void Create(ScoreRecord record, Action<StoreError?> done)
     {
-        var reply = SceneReply.Start();
+        var reply = SceneReply.Start(bound.Engine);
         var (name, high, total) = (record.Name, record.HighScore, record.TotalScore);
         worker.Enqueue(() =>
         {
@@ -64,7 +67,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
 
     public void FindById(string objectId, Action<IReadOnlyList<ScoreRecord>, StoreError?> done)
     {
-        var reply = SceneReply.Start();
+        var reply = SceneReply.Start(bound.Engine);
         worker.Enqueue(() =>
         {
             var (list, error) = Guard("finding a record", () => Find(objectId));
@@ -89,7 +92,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
 
     public void TopList(ScoreOrder order, int limit, Action<IReadOnlyList<ScoreRecord>, StoreError?> done)
     {
-        var reply = SceneReply.Start();
+        var reply = SceneReply.Start(bound.Engine);
         worker.Enqueue(() =>
         {
             var (list, error) = Guard("reading the top list", () => Top(order, limit));
@@ -99,7 +102,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
 
     public void Place(ScoreOrder order, string objectId, Action<int, StoreError?> done)
     {
-        var reply = SceneReply.Start();
+        var reply = SceneReply.Start(bound.Engine);
         worker.Enqueue(() =>
         {
             var (place, error) = Guard("reading a place", () => PlaceOf(order, objectId));

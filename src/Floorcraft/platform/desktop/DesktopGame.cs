@@ -116,6 +116,9 @@ internal sealed class DesktopGame : Game
     /// <summary>Asks the game to close after the current frame; safe from any thread (a signal handler).</summary>
     public void RequestExit() => exitRequested = true;
 
+    /// <summary>The engine the window runs (benches read its scene and draw list).</summary>
+    internal Engine Engine => engine;
+
     /// <summary>Draw calls of the last frame drawn into the window.</summary>
     public int DrawCalls { get; private set; }
 
@@ -201,11 +204,12 @@ internal sealed class DesktopGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         var client = Window.ClientBounds;
         input.Feed(new InputFrame(
+            engine,
             Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight),
             client.Width > 0 ? (float)pp.BackBufferWidth / client.Width : 1f,
             client.Height > 0 ? (float)pp.BackBufferHeight / client.Height : 1f,
             IsActive,
-            Time.Elapsed));
+            engine.Time.Elapsed));
         if (input.FullscreenToggleRequested)
         {
             input.FullscreenToggleRequested = false;

@@ -1,3 +1,4 @@
+using Floorcraft.Platform.Runtime;
 using Microsoft.Xna.Framework;
 
 namespace Floorcraft.Platform.Desktop;
@@ -30,5 +31,5 @@ internal interface IInputSource
     List<string> PendingWindowShots { get; }
 }
 
-/// <summary>What an input source needs to know of the window for one frame.</summary>
-internal readonly record struct InputFrame(Letterbox Box, float ScaleX, float ScaleY, bool WindowActive, float RunningTime);
+/// <summary>What an input source needs to know of the window for one frame, and the engine it feeds.</summary>
+internal readonly record struct InputFrame(Engine Engine, Letterbox Box, float ScaleX, float ScaleY, bool WindowActive, float RunningTime);

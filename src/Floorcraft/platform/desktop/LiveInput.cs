@@ -19,6 +19,9 @@ internal sealed class LiveInput : IInputSource
     private bool ignoreUntilRelease;
     private int lastWheel;
 
+    // Text and edit keys arrive between frames; each frame hands them to the engine before its tick.
+    private readonly Platform.Input.Keyboard typed = new();
+
     public bool ExitRequested => false;
 
     public bool ScreenshotRequested { get; set; }
@@ -59,23 +62,26 @@ internal sealed class LiveInput : IInputSource
         // One notch of the wheel is 120 in the mouse state's running total.
         var wheel = (m.ScrollWheelValue - lastWheel) / 120f;
         lastWheel = m.ScrollWheelValue;
-        Pointer.Feed(screen, pressed && !ignoreUntilRelease, inside, wheel);
+        var engine = frame.Engine;
+        engine.Pointer.Feed(screen, pressed && !ignoreUntilRelease, inside, wheel);
+        engine.Keyboard.Events.AddRange(typed.Events);
+        typed.Clear();
 
-        FeedControls(frame.WindowActive, focusLost: wasActive && !frame.WindowActive);
+        FeedControls(engine, frame.WindowActive, focusLost: wasActive && !frame.WindowActive);
         wasActive = frame.WindowActive;
     }
 
-    private static void FeedControls(bool active, bool focusLost)
+    private static void FeedControls(Engine engine, bool active, bool focusLost)
     {
         if (!active)
         {
-            Controls.Feed(Control.None, Vector2.Zero, focusLost);
+            engine.Controls.Feed(Control.None, Vector2.Zero, focusLost);
             return;
         }
 
         var keys = XnaKeyboard.GetState();
         var pad = GamePad.GetState(PlayerIndex.One);
-        var typing = Engine.Current.UI.Focused is not null;
+        var typing = engine.UI.Focused is not null;
         var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         var down = Control.None;
         if (keys.IsKeyDown(Keys.Escape) || pad.IsButtonDown(Buttons.Back))
@@ -123,7 +129,7 @@ internal sealed class LiveInput : IInputSource
             steer.Y += (pad.DPad.Up == ButtonState.Pressed ? 1f : 0f) - (pad.DPad.Down == ButtonState.Pressed ? 1f : 0f);
         }
 
-        Controls.Feed(down, steer);
+        engine.Controls.Feed(down, steer);
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
@@ -131,22 +137,22 @@ internal sealed class LiveInput : IInputSource
         var ch = e.Character;
         if (!char.IsControl(ch))
         {
-            Platform.Input.Keyboard.FeedText(ch.ToString());
+            typed.FeedText(ch.ToString());
             return;
         }
 
         switch (e.Key)
         {
             case Keys.Back:
-                Platform.Input.Keyboard.FeedKey(EditKey.Backspace);
+                typed.FeedKey(EditKey.Backspace);
                 break;
             case Keys.Delete:
-                Platform.Input.Keyboard.FeedKey(EditKey.Delete);
+                typed.FeedKey(EditKey.Delete);
                 break;
 
             // The Enter of Alt+Enter toggles full screen and must not also confirm a field.
             case Keys.Enter when !altEnterSeen:
-                Platform.Input.Keyboard.FeedKey(EditKey.Enter);
+                typed.FeedKey(EditKey.Enter);
                 break;
         }
 
@@ -167,19 +173,19 @@ internal sealed class LiveInput : IInputSource
                 ScreenshotRequested = true;
                 break;
             case Keys.Left:
-                Platform.Input.Keyboard.FeedKey(EditKey.Left);
+                typed.FeedKey(EditKey.Left);
                 break;
             case Keys.Right:
-                Platform.Input.Keyboard.FeedKey(EditKey.Right);
+                typed.FeedKey(EditKey.Right);
                 break;
             case Keys.Home:
-                Platform.Input.Keyboard.FeedKey(EditKey.Home);
+                typed.FeedKey(EditKey.Home);
                 break;
             case Keys.End:
-                Platform.Input.Keyboard.FeedKey(EditKey.End);
+                typed.FeedKey(EditKey.End);
                 break;
             case Keys.V when ctrl:
-                Platform.Input.Keyboard.FeedKey(EditKey.Paste);
+                typed.FeedKey(EditKey.Paste);
                 break;
         }
     }

@@ -83,12 +83,12 @@ internal sealed class Screenshots(Func<GraphicsDevice> device, AtlasPages pages,
         {
             Directory.CreateDirectory(folder);
             engine.Capture.Capture(file);
-            Toast.Show(words.ScreenshotSaved + "\n" + file);
+            engine.Toast.Show(words.ScreenshotSaved + "\n" + file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"the screenshot could not be saved in \"{folder}\": {e.Message}");
-            Toast.Show(words.ScreenshotNotSaved);
+            engine.Toast.Show(words.ScreenshotNotSaved);
         }
     }
 }

@@ -53,10 +53,10 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
                     held = false;
                     break;
                 case InputScript.Kind.Text:
-                    Platform.Input.Keyboard.FeedText(c.Text);
+                    frame.Engine.Keyboard.FeedText(c.Text);
                     break;
                 case InputScript.Kind.Key:
-                    Platform.Input.Keyboard.FeedKey(c.Key);
+                    frame.Engine.Keyboard.FeedKey(c.Key);
                     break;
                 case InputScript.Kind.Shot:
                     PendingShots.Add(c.Text);
@@ -92,13 +92,13 @@ internal sealed class ScriptedInput(InputScript script) : IInputSource
         if (windowPointer is { } w)
         {
             var inside = frame.Box.ToScreen(w, out var screen);
-            Pointer.Feed(screen, held, inside);
+            frame.Engine.Pointer.Feed(screen, held, inside);
             return;
         }
 
-        Pointer.Feed(pointer, held, true);
+        frame.Engine.Pointer.Feed(pointer, held, true);
 
         // A pressed key is down for this frame only.
-        Controls.Feed(pressed, steer, focusLost);
+        frame.Engine.Controls.Feed(pressed, steer, focusLost);
     }
 }

@@ -11,8 +11,6 @@ public sealed class Camera : SceneComponent
 
     public Color Background { get; set; } = Color.Black;
 
-    public static Camera? Main => Engine.Current.Scene.FindComponent<Camera>();
-
     private float PixelsPerUnit => Screen.Height / 2f / OrthographicSize;
 
     /// <summary>A screen point (layout pixels, y up) to world coordinates (z = 0).</summary>

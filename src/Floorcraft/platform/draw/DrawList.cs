@@ -13,6 +13,9 @@ public sealed class DrawList
     private DrawItem[] items = new DrawItem[512];
     private readonly List<SpriteRenderer> world = new(256);
 
+    // The running time of the frame being built (the text caret blinks by it).
+    private float elapsed;
+
     public int Count { get; private set; }
     public Color Background { get; private set; } = Color.Black;
 
@@ -23,6 +26,7 @@ public sealed class DrawList
     internal void Build(Scene scene, UISystem ui)
     {
         Count = 0;
+        elapsed = scene.Engine.Time.Elapsed;
         var camera = scene.FindComponent<Camera>();
         Background = camera?.Background ?? Color.Black;
         if (camera is not null)
@@ -37,7 +41,7 @@ public sealed class DrawList
             AddElement(elements[i]);
         }
 
-        if (Toast.Text is { } note)
+        if (scene.Engine.Toast.Text is { } note)
         {
             AddToast(note);
         }
@@ -182,7 +186,7 @@ public sealed class DrawList
                 item.Dest = new RectF(dest.X + 12f, dest.Y, dest.Width - 24f, dest.Height);
                 var tc = field.TextColor;
                 item.Color = tc.WithAlpha(tc.A * alpha * (empty ? 0.45f : 1f));
-                item.Caret = field.IsFocused && Time.Elapsed % 1f < 0.6f ? (empty ? 0 : field.Caret) : -1;
+                item.Caret = field.IsFocused && elapsed % 1f < 0.6f ? (empty ? 0 : field.Caret) : -1;
                 item.Source = e.SceneObject;
                 break;
             }

@@ -3,7 +3,11 @@ using Floorcraft.Platform.Runtime;
 namespace Floorcraft.Platform.Draw;
 
 /// <summary>Screen capture: call it from a task resumed at the end of the frame to save that frame.</summary>
-public static class ScreenCapture
+public sealed class ScreenCapture
 {
-    public static void CaptureToFile(string path) => Engine.Current.Capture.Capture(path);
+    private readonly Engine engine;
+
+    internal ScreenCapture(Engine engine) => this.engine = engine;
+
+    public void CaptureToFile(string path) => engine.Capture.Capture(path);
 }

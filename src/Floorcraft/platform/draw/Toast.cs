@@ -1,21 +1,21 @@
 namespace Floorcraft.Platform.Draw;
 
-/// <summary>A short note over every scene (where a screenshot went), shown for a few seconds of the frame clock.</summary>
-public static class Toast
+/// <summary>A short note over every scene (where a screenshot went), shown for a few seconds of the frame clock; one per engine.</summary>
+public sealed class Toast
 {
     public const float ShowFor = 3f;
 
-    public static string? Text { get; private set; }
+    public string? Text { get; private set; }
 
-    internal static float Left { get; private set; }
+    internal float Left { get; private set; }
 
-    public static void Show(string text)
+    public void Show(string text)
     {
         Text = text;
         Left = ShowFor;
     }
 
-    internal static void Advance(float dt)
+    internal void Advance(float dt)
     {
         if (Text is null)
         {
@@ -28,6 +28,4 @@ public static class Toast
             Text = null;
         }
     }
-
-    internal static void Reset() => Text = null;
 }

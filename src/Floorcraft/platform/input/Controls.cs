@@ -26,37 +26,30 @@ public enum Control
 
 /// <summary>
 /// Keys, pad buttons and the steering direction for this frame, fed by the host (or a test) once
-/// before each frame, apart from the pointer and from typed text.
+/// before each frame, apart from the pointer and from typed text; one per engine.
 /// </summary>
-public static class Controls
+public sealed class Controls
 {
-    private static Control held;
-    private static Control heldBefore;
+    private Control held;
+    private Control heldBefore;
 
     /// <summary>Arrow keys, WASD, the pad's left stick or d-pad: x right, y up, length at most 1.</summary>
-    public static Vector2 Steer { get; private set; }
+    public Vector2 Steer { get; private set; }
 
     /// <summary>True on the frame the window lost the focus.</summary>
-    public static bool FocusLost { get; private set; }
+    public bool FocusLost { get; private set; }
 
-    public static bool IsHeld(Control c) => (held & c) != 0;
+    public bool IsHeld(Control c) => (held & c) != 0;
 
     /// <summary>The control went down on this frame.</summary>
-    public static bool WentDown(Control c) => (held & c) != 0 && (heldBefore & c) == 0;
+    public bool WentDown(Control c) => (held & c) != 0 && (heldBefore & c) == 0;
 
-    public static void Feed(Control down, Vector2 steer, bool focusLost = false)
+    public void Feed(Control down, Vector2 steer, bool focusLost = false)
     {
         heldBefore = held;
         held = down;
         var length = steer.Length();
         Steer = length > 1f ? steer / length : steer;
         FocusLost = focusLost;
-    }
-
-    internal static void Reset()
-    {
-        held = heldBefore = Control.None;
-        Steer = Vector2.Zero;
-        FocusLost = false;
     }
 }

@@ -13,16 +13,16 @@ public enum EditKey
     Paste,
 }
 
-/// <summary>Typed text and edit keys for this frame in the order they came, fed by the host, read by the focused text field.</summary>
-public static class Keyboard
+/// <summary>Typed text and edit keys for this frame in the order they came, fed by the host, read by the focused text field; one per engine.</summary>
+public sealed class Keyboard
 {
     /// <summary>A typed character (Key is null) or an edit key.</summary>
     internal readonly record struct Input(char Char, EditKey? Key);
 
-    internal static readonly List<Input> Events = [];
+    internal List<Input> Events { get; } = [];
 
     /// <summary>Committed text (from the keyboard or an input method); control characters are dropped.</summary>
-    public static void FeedText(string text)
+    public void FeedText(string text)
     {
         foreach (var ch in text)
         {
@@ -33,7 +33,7 @@ public static class Keyboard
         }
     }
 
-    public static void FeedKey(EditKey key) => Events.Add(new Input('\0', key));
+    public void FeedKey(EditKey key) => Events.Add(new Input('\0', key));
 
-    internal static void Clear() => Events.Clear();
+    internal void Clear() => Events.Clear();
 }

@@ -2,45 +2,37 @@ using System.Numerics;
 
 namespace Floorcraft.Platform.Input;
 
-/// <summary>Raw pointer input for this frame (the mouse's left button), apart from the UI.</summary>
-public static class Pointer
+/// <summary>Raw pointer input for this frame (the mouse's left button), apart from the UI; one per engine.</summary>
+public sealed class Pointer
 {
-    private static bool heldNow;
-    private static bool heldBefore;
+    private bool heldNow;
+    private bool heldBefore;
 
     /// <summary>The pointer is down.</summary>
-    public static bool IsHeld => heldNow;
+    public bool IsHeld => heldNow;
 
     /// <summary>The pointer went down on this frame.</summary>
-    public static bool WentDown => heldNow && !heldBefore;
+    public bool WentDown => heldNow && !heldBefore;
 
     /// <summary>The pointer went up on this frame.</summary>
-    public static bool WentUp => !heldNow && heldBefore;
+    public bool WentUp => !heldNow && heldBefore;
 
     /// <summary>Screen position in layout pixels (origin lower left, y up).</summary>
-    public static Vector2 Position { get; private set; }
+    public Vector2 Position { get; private set; }
 
     /// <summary>False when the pointer is outside the layout or the window is not active.</summary>
-    public static bool IsInside { get; private set; } = true;
+    public bool IsInside { get; private set; } = true;
 
     /// <summary>The mouse wheel's turn on this frame, in notches: positive away from the player (scroll up), 0 when still.</summary>
-    public static float Scroll { get; private set; }
+    public float Scroll { get; private set; }
 
     /// <summary>Called by the host (or a test) once before each frame; scroll is this frame's wheel turn in notches.</summary>
-    public static void Feed(Vector2 position, bool held, bool inside = true, float scroll = 0f)
+    public void Feed(Vector2 position, bool held, bool inside = true, float scroll = 0f)
     {
         heldBefore = heldNow;
         heldNow = held && inside;
         Position = position;
         IsInside = inside;
         Scroll = inside ? scroll : 0f;
-    }
-
-    internal static void Reset()
-    {
-        heldNow = heldBefore = false;
-        Position = Vector2.Zero;
-        IsInside = true;
-        Scroll = 0f;
     }
 }

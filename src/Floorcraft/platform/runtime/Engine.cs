@@ -9,14 +9,13 @@ namespace Floorcraft.Platform.Runtime;
 /// <summary>
 /// Runs the loaded scene, one frame in the order written on <see cref="SceneComponent"/>:
 /// Tick runs steps 1 to 5 of it, the host draws BuildDrawList (step 6), EndFrame runs the rest.
-/// There is one engine at a time: Engine.Current.
+/// Each engine owns its clock, input, random source, toast and mixer, so engines side by side
+/// (tests on several threads) never see each other's.
 /// </summary>
 public sealed class Engine
 {
     /// <summary>At most this many fixed steps run in one frame; the rest of the backlog is dropped.</summary>
     public const int MaxStepsPerFrame = 5;
-
-    private static Engine? current;
 
     private readonly SceneRegistry registry;
     private readonly ContactSystem contacts = new();
@@ -46,22 +45,43 @@ public sealed class Engine
         Audio = services.Audio;
         Clipboard = services.Clipboard;
         Capture = services.Capture;
-        Scene = new Scene("");
-        current = this;
-        Time.Elapsed = 0f;
-        Time.FrameCount = 0;
-        Pointer.Reset();
-        Controls.Reset();
-        Toast.Reset();
-        services.Preferences.ApplyVolumes();
-        Keyboard.Clear();
+        Scene = new Scene("", this);
+        UI = new UISystem(Pointer, Controls, Keyboard);
+        Tasks = new TaskRunner(Time);
+        ScreenCapture = new ScreenCapture(this);
+        services.Preferences.VolumesApplied += ApplyVolumes;
+        ApplyVolumes();
+        foreach (var service in new object[] { services.Scores, services.Ads, services.ShareSheet, services.Capture })
+        {
+            (service as IEngineBound)?.Bind(this);
+        }
     }
 
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
-
     public Scene Scene { get; private set; }
-    public TaskRunner Tasks { get; } = new();
-    public UISystem UI { get; } = new();
+
+    /// <summary>This engine's clock: the step time and the running time.</summary>
+    public Time Time { get; } = new();
+
+    /// <summary>The pointer as the host (or a test) feeds it before each frame.</summary>
+    public Pointer Pointer { get; } = new();
+
+    /// <summary>Keys, pad buttons and the steering direction, fed before each frame.</summary>
+    public Controls Controls { get; } = new();
+
+    /// <summary>Typed text and edit keys for the focused text field, fed before each frame.</summary>
+    public Keyboard Keyboard { get; } = new();
+
+    /// <summary>The short note drawn over every scene.</summary>
+    public Toast Toast { get; } = new();
+
+    /// <summary>The player's volumes, as the preferences last applied them.</summary>
+    public Mixer Mixer { get; } = new();
+
+    /// <summary>Saves a frame at the end of a frame (a task resumed at Wait.EndOfFrame calls it).</summary>
+    public ScreenCapture ScreenCapture { get; }
+
+    public TaskRunner Tasks { get; }
+    public UISystem UI { get; }
     public DrawList DrawList { get; } = new();
     /// <summary>The outside services: score store, advertisements, share sheet, the data folder.</summary>
     public EngineServices Services { get; }
@@ -84,8 +104,7 @@ public sealed class Engine
             throw new UnknownSceneException(sceneName, registry.Names);
         }
 
-        current = this;
-        Scene = new Scene(sceneName);
+        Scene = new Scene(sceneName, this);
         if (systemObject && registry.SystemObject is not null)
         {
             registry.SystemObject(Scene);
@@ -139,7 +158,6 @@ public sealed class Engine
     /// <summary>The update half of a frame of the given length in seconds.</summary>
     public void Tick(float frameSeconds)
     {
-        current = this;
         elapsed += frameSeconds;
         accumulator += frameSeconds;
 
@@ -227,6 +245,12 @@ public sealed class Engine
         }
 
         SoundStarted?.Invoke(source);
+    }
+
+    private void ApplyVolumes()
+    {
+        var p = Services.Preferences;
+        Mixer.Set(p.MasterVolume, p.MusicVolume, p.EffectsVolume, p.Mute);
     }
 
     private void RunPosted()

@@ -4,11 +4,12 @@ using Floorcraft.Platform.Cloud;
 using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Input;
 using Floorcraft.Platform.Share;
+using Floorcraft.Platform.Store;
 
 namespace Floorcraft.Platform.Runtime;
 
 /// <summary>
-/// Every outside service the game reaches, built in one place by the program from the settings
+/// Every outside service the game reaches, and the game's own save data and random source, built in one place by the program from the settings
 /// (or by a test), and handed to the engine. Unset ones are quiet stand-ins.
 /// </summary>
 public sealed record EngineServices
@@ -22,6 +23,12 @@ public sealed record EngineServices
 
     /// <summary>The share sheet; the game hands in its own panel, drawn by the engine over the scene, with the game's art.</summary>
     public IShareSheet ShareSheet { get; init; } = new LogShareSheet();
+
+    /// <summary>The save data behind MarivelPlayerPrefs; in memory unless the program opens the save file.</summary>
+    public IKeyValueStore Save { get; init; } = KeyValueStore.InMemory();
+
+    /// <summary>The random source every game draw comes from (a seed or a script makes a run repeatable).</summary>
+    public GameRandom Random { get; init; } = new();
 
     /// <summary>The player's settings (volumes, full screen, reduced flashing, …).</summary>
     public Preferences Preferences { get; init; } = new();

@@ -1,11 +1,11 @@
 namespace Floorcraft.Platform.Runtime;
 
-/// <summary>The game's one random source; tests seed it or script it.</summary>
-public static class GameRandom
+/// <summary>The game's one random source, one per engine; tests seed it or script it.</summary>
+public sealed class GameRandom(IRandomSource? source = null)
 {
-    public static IRandomSource Source { get; set; } = new SystemRandomSource();
+    public IRandomSource Source { get; set; } = source ?? new SystemRandomSource();
 
     /// <summary>A uniform integer from min (included) to max (excluded); min when the range is empty.</summary>
-    public static int Range(int minInclusive, int maxExclusive) =>
+    public int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : Source.Next(minInclusive, maxExclusive);
 }

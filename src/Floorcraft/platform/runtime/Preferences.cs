@@ -1,10 +1,8 @@
-using Floorcraft.Platform.Audio;
-
 namespace Floorcraft.Platform.Runtime;
 
 /// <summary>
 /// What the player sets in the settings panel, read by the game and the window while it runs.
-/// Apply() after a change hands the volumes to the mixer and tells the window.
+/// Apply() after a change hands the volumes to the engine's mixer and tells the window.
 /// </summary>
 public sealed class Preferences
 {
@@ -49,8 +47,11 @@ public sealed class Preferences
         Changed?.Invoke();
     }
 
-    /// <summary>Hands the volumes to the mixer only (a new engine starts from its player's volumes).</summary>
-    public void ApplyVolumes() => Mixer.Set(MasterVolume, MusicVolume, EffectsVolume, Mute);
+    /// <summary>Hands the volumes to the mixers of the engines that play with these preferences.</summary>
+    public void ApplyVolumes() => VolumesApplied?.Invoke();
+
+    /// <summary>Raised by ApplyVolumes, for each engine's mixer (an engine also reads the volumes when it is built).</summary>
+    internal event Action? VolumesApplied;
 
     /// <summary>Keeps the values for the next run (the settings panel calls it when it closes).</summary>
     public void Save() => Saved?.Invoke();

@@ -6,7 +6,8 @@ namespace Floorcraft.Platform.Runtime;
 
 /// <summary>
 /// Sprites and clips by resource path: "Common/Number/3" is Resources/Common/Number/3.png,
-/// "Audio/ac_se_get" is Resources/Audio/ac_se_get.wav (music is .ogg). Loaded once and cached.
+/// "Audio/ac_se_get" is Resources/Audio/ac_se_get.wav (music is .ogg). Loaded once and cached,
+/// for every engine in the process (engines on several threads share the cache under a lock).
 /// </summary>
 public static class Resources
 {
@@ -14,6 +15,7 @@ public static class Resources
     private static readonly Dictionary<string, Sprite[]> Folders = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
     private static readonly string[] ClipExtensions = [".ogg", ".wav"];
+    private static readonly object Gate = new();
     private static string root = DefaultRoot;
 
     public static string DefaultRoot => System.IO.Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -24,10 +26,18 @@ public static class Resources
         get => root;
         set
         {
-            root = value;
-            Sprites.Clear();
-            Folders.Clear();
-            Clips.Clear();
+            lock (Gate)
+            {
+                if (root == value)
+                {
+                    return;
+                }
+
+                root = value;
+                Sprites.Clear();
+                Folders.Clear();
+                Clips.Clear();
+            }
         }
     }
 
@@ -38,10 +48,23 @@ public static class Resources
     public static bool SpriteExists(string path) => File.Exists(SpriteFile(path));
 
     /// <summary>The sprite, or null when the resource folder lacks it.</summary>
-    public static Sprite? TryLoadSprite(string path) =>
-        Sprites.TryGetValue(path, out var sprite) ? sprite : SpriteExists(path) ? LoadSprite(path) : null;
+    public static Sprite? TryLoadSprite(string path)
+    {
+        lock (Gate)
+        {
+            return Sprites.TryGetValue(path, out var sprite) ? sprite : SpriteExists(path) ? LoadSprite(path) : null;
+        }
+    }
 
     public static Sprite LoadSprite(string path)
+    {
+        lock (Gate)
+        {
+            return LoadSpriteLocked(path);
+        }
+    }
+
+    private static Sprite LoadSpriteLocked(string path)
     {
         if (Sprites.TryGetValue(path, out var sprite))
         {
@@ -81,6 +104,14 @@ public static class Resources
     /// <summary>Every sprite directly inside a folder, in name order (numbers by value, so "10" after "9").</summary>
     public static Sprite[] LoadAllSprites(string folder)
     {
+        lock (Gate)
+        {
+            return LoadAllSpritesLocked(folder);
+        }
+    }
+
+    private static Sprite[] LoadAllSpritesLocked(string folder)
+    {
         var key = folder.TrimEnd('/');
         if (Folders.TryGetValue(key, out var all))
         {
@@ -95,12 +126,20 @@ public static class Resources
 
         var names = Directory.GetFiles(dir, "*.png").Select(f => System.IO.Path.GetFileNameWithoutExtension(f)).ToList();
         names.Sort(CompareNames);
-        all = names.Select(n => LoadSprite(key + "/" + n)).ToArray();
+        all = names.Select(n => LoadSpriteLocked(key + "/" + n)).ToArray();
         Folders[key] = all;
         return all;
     }
 
     public static AudioClip LoadClip(string path)
+    {
+        lock (Gate)
+        {
+            return LoadClipLocked(path);
+        }
+    }
+
+    private static AudioClip LoadClipLocked(string path)
     {
         if (Clips.TryGetValue(path, out var clip))
         {

@@ -16,7 +16,14 @@ public sealed class Scene
     private readonly List<SceneComponent> startBuffer = [];
     private bool anyDestroyed;
 
-    internal Scene(string name) => Name = name;
+    internal Scene(string name, Engine engine)
+    {
+        Name = name;
+        Engine = engine;
+    }
+
+    /// <summary>The engine that runs this scene (its clock, input, services).</summary>
+    public Engine Engine { get; }
 
     /// <summary>
     /// Counts the changes to what the UI walk reads: placements, parents, active flags,
@@ -71,7 +78,7 @@ public sealed class Scene
         components.Add(c);
         if (c is Canvas canvas)
         {
-            Engine.Current.RegisterCanvas(canvas);
+            Engine.RegisterCanvas(canvas);
         }
 
         if (!c.StartQueued)
@@ -302,7 +309,7 @@ public sealed class Scene
     /// <summary>Starts a new scene, carrying over the kept-alive objects.</summary>
     internal Scene NextScene(string name)
     {
-        var next = new Scene(name);
+        var next = new Scene(name, Engine);
         foreach (var o in objects)
         {
             if (o.KeptAlive && !o.IsDestroyed && o.Transform.Parent is null)

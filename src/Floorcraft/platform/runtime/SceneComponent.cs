@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Floorcraft.Platform.Draw;
+using Floorcraft.Platform.Input;
 
 namespace Floorcraft.Platform.Runtime;
 
@@ -87,34 +89,55 @@ public abstract class SceneComponent
     /// <summary>True while the object is active in the hierarchy and the component enabled.</summary>
     public bool IsActiveAndEnabled => owner is { IsDestroyed: false, ActiveInHierarchy: true } && Enabled;
 
-    // Shorthands for the engine services a component uses.
-    protected static Scene Scene => Engine.Current.Scene;
+    // Shorthands for what a component uses of its engine, reached through its object's scene;
+    // the names are the types' own, so Time.DeltaTime or Pointer.IsHeld reads this engine's.
+    /// <summary>The engine that runs this component's scene.</summary>
+    protected Engine Engine => SceneObject.Scene?.Engine
+        ?? throw new InvalidOperationException($"The object \"{SceneObject.Name}\" is in no scene.");
 
-    protected static SceneObject? Find(string nameOrPath) => Engine.Current.Scene.Find(nameOrPath);
+    protected EngineServices Services => Engine.Services;
 
-    protected static T? FindComponent<T>() where T : class => Engine.Current.Scene.FindComponent<T>();
+    protected Time Time => Engine.Time;
+
+    protected Pointer Pointer => Engine.Pointer;
+
+    protected Controls Controls => Engine.Controls;
+
+    protected GameRandom GameRandom => Engine.Services.Random;
+
+    protected Toast Toast => Engine.Toast;
+
+    protected ScreenCapture ScreenCapture => Engine.ScreenCapture;
+
+    /// <summary>The scene the engine has loaded now.</summary>
+    protected Scene Scene => Engine.Scene;
+
+    protected SceneObject? Find(string nameOrPath) => Scene.Find(nameOrPath);
+
+    protected T? FindComponent<T>() where T : class => Scene.FindComponent<T>();
 
     /// <summary>The component of type T on the object at a name or slash path; a missing one fails naming both.</summary>
-    protected static T Get<T>(string nameOrPath) where T : class
+    protected T Get<T>(string nameOrPath) where T : class
     {
-        var o = Engine.Current.Scene.Find(nameOrPath)
-            ?? throw new InvalidOperationException($"The scene \"{Engine.Current.Scene.Name}\" has no object \"{nameOrPath}\".");
+        var scene = Scene;
+        var o = scene.Find(nameOrPath)
+            ?? throw new InvalidOperationException($"The scene \"{scene.Name}\" has no object \"{nameOrPath}\".");
         return o.GetComponent<T>()
             ?? throw new InvalidOperationException($"The object \"{nameOrPath}\" has no {typeof(T).Name}.");
     }
 
-    protected static SceneObject Instantiate(Template template) => Engine.Current.Scene.Instantiate(template);
+    protected SceneObject Instantiate(Template template) => Scene.Instantiate(template);
 
-    protected static SceneObject Instantiate(Template template, Transform parent) => Engine.Current.Scene.Instantiate(template, parent);
+    protected SceneObject Instantiate(Template template, Transform parent) => Scene.Instantiate(template, parent);
 
-    protected static SceneObject Instantiate(Template template, Vector3 position) => Engine.Current.Scene.Instantiate(template, position);
+    protected SceneObject Instantiate(Template template, Vector3 position) => Scene.Instantiate(template, position);
 
-    protected static void Destroy(SceneObject o) => Engine.Current.Scene.Destroy(o);
+    protected void Destroy(SceneObject o) => Scene.Destroy(o);
 
-    protected static void LoadScene(string name) => Engine.Current.LoadScene(name);
+    protected void LoadScene(string name) => Engine.LoadScene(name);
 
-    protected static void DontDestroyOnLoad(SceneObject o) => Engine.Current.Scene.KeepAlive(o);
+    protected void DontDestroyOnLoad(SceneObject o) => Scene.KeepAlive(o);
 
     /// <summary>Runs an iterator task that yields Wait.EndOfFrame or Wait.Seconds(s); it ends with this object.</summary>
-    protected TaskHandle StartTask(IEnumerator routine) => Engine.Current.Tasks.Start(SceneObject, routine);
+    protected TaskHandle StartTask(IEnumerator routine) => Engine.Tasks.Start(SceneObject, routine);
 }

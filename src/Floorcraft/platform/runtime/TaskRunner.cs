@@ -9,8 +9,11 @@ namespace Floorcraft.Platform.Runtime;
 /// </summary>
 public sealed class TaskRunner
 {
+    private readonly Time time;
     private readonly List<TaskHandle> tasks = [];
     private readonly List<TaskHandle> buffer = [];
+
+    internal TaskRunner(Time time) => this.time = time;
 
     public int Count => tasks.Count;
 
@@ -38,7 +41,7 @@ public sealed class TaskRunner
                 continue;
             }
 
-            if (h.AtEndOfFrame == endOfFrame && (endOfFrame || Time.Elapsed >= h.ResumeAt))
+            if (h.AtEndOfFrame == endOfFrame && (endOfFrame || time.Elapsed >= h.ResumeAt))
             {
                 Advance(h);
             }
@@ -47,7 +50,7 @@ public sealed class TaskRunner
         tasks.RemoveAll(static h => h.IsDone);
     }
 
-    private static void Advance(TaskHandle h)
+    private void Advance(TaskHandle h)
     {
         if (!h.Routine.MoveNext())
         {
@@ -62,12 +65,12 @@ public sealed class TaskRunner
                 break;
             case Wait w:
                 h.AtEndOfFrame = false;
-                h.ResumeAt = Time.Elapsed + w.Seconds;
+                h.ResumeAt = time.Elapsed + w.Seconds;
                 break;
             default:
                 // Anything else (null): resume on the next frame.
                 h.AtEndOfFrame = false;
-                h.ResumeAt = Time.Elapsed + 1e-6f;
+                h.ResumeAt = time.Elapsed + 1e-6f;
                 break;
         }
     }

@@ -12,7 +12,7 @@ namespace Floorcraft.Platform.Share;
 /// address, and three buttons: copy (the text and the address to the clipboard), open folder
 /// (the system's file manager on the data folder) and close. A new share replaces an open panel.
 /// </summary>
-public sealed class SharePanel : IShareSheet
+public sealed class SharePanel : IShareSheet, IEngineBound
 {
     public const string CanvasName = "ShareSheetCanvas";
     public const int CanvasOrder = 1001;
@@ -30,6 +30,7 @@ public sealed class SharePanel : IShareSheet
 
     private readonly ShareArt art;
     private readonly Action<ProcessStartInfo> startProcess;
+    private BoundEngine bound;
 
     /// <summary>With the game's pictures and words for the panel.</summary>
     public SharePanel(ShareArt art)
@@ -44,9 +45,12 @@ public sealed class SharePanel : IShareSheet
         this.startProcess = startProcess;
     }
 
+    public void Bind(Engine engine) => bound.Bind(engine);
+
     public void Share(string text, string address, string imagePath)
     {
-        var scene = Engine.Current.Scene;
+        var engine = bound.Engine;
+        var scene = engine.Scene;
         if (scene.Find(CanvasName) is { } open)
         {
             scene.Destroy(open);
@@ -70,12 +74,12 @@ public sealed class SharePanel : IShareSheet
 
         OverlayParts.Button(root, "copy_btn", art.CopyButton, new(-155f, -290f), new(280f, 110f), () =>
         {
-            Engine.Current.Clipboard.SetText(text + " " + address);
+            engine.Clipboard.SetText(text + " " + address);
             note.Text = art.CopiedNote;
         });
-        var folder = Engine.Current.Services.DataFolder;
+        var folder = engine.Services.DataFolder;
         OverlayParts.Button(root, "folder_btn", art.FolderButton, new(155f, -290f), new(320f, 110f), () => OpenFolder(folder));
-        OverlayParts.Button(root, "close_btn", art.CloseButton, new(0f, -420f), new(280f, 110f), () => Engine.Current.Scene.Destroy(root), Control.Back);
+        OverlayParts.Button(root, "close_btn", art.CloseButton, new(0f, -420f), new(280f, 110f), () => engine.Scene.Destroy(root), Control.Back);
     }
 
     /// <summary>

@@ -70,7 +70,7 @@ public sealed class ScrollRect : SceneComponent
     /// <summary>The pointer is over this view and nothing above it takes the pointer.</summary>
     private bool Over()
     {
-        var hit = Engine.Current.UI.HitTest(Pointer.Position);
+        var hit = Engine.UI.HitTest(Pointer.Position);
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
             if (t == Transform)

@@ -30,6 +30,20 @@ public sealed class UISystem
     private Scene? walkedScene;
     private int walkedVersion;
 
+    /// <summary>Reads its engine's input.</summary>
+    internal UISystem(Pointer pointer, Controls controls, Keyboard keyboard)
+    {
+        Pointer = pointer;
+        Controls = controls;
+        Keyboard = keyboard;
+    }
+
+    private Pointer Pointer { get; }
+
+    private Controls Controls { get; }
+
+    private Keyboard Keyboard { get; }
+
     /// <summary>Every active element of every canvas, back to front, as of the last Collect.</summary>
     public IReadOnlyList<UIElement> Elements => elements;
 

@@ -36,6 +36,9 @@ public sealed class CollectionController : SceneComponent
     /// <summary>The characters of the book, index = CharaCollectionKind value (for tests and the dialog).</summary>
     public IReadOnlyList<charaBtnObj> Charas => charaBtnObjs;
 
+    /// <summary>The save data of this engine.</summary>
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(Services.Save);
+
     public override void Start()
     {
         systemController = FindComponent<SystemController>()!;

@@ -20,7 +20,7 @@ public sealed class AdvBtnAction : SceneComponent
 
     public override void Start()
     {
-        var services = Engine.Current.Services;
+        var services = Engine.Services;
         services.Ads.Initialize(services.AdGameId, TestMode);
     }
 
@@ -32,7 +32,7 @@ public sealed class AdvBtnAction : SceneComponent
 
     public void ShowRewardedAd()
     {
-        var ads = Engine.Current.Services.Ads;
+        var ads = Services.Ads;
         if (ads.IsReady())
         {
             ads.Show(Result);

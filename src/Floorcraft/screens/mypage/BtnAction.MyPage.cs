@@ -37,7 +37,7 @@ public sealed partial class BtnAction
         hud.NameText.Text = TextFit.Clean(name);
         SetCanvasGroupEnable(hud.NameDialog, 0f, false, false);
         SetCanvasGroupEnable(hud.Page, 1f, true, true);
-        Engine.Current.Services.Scores.FindById(MarivelPlayerPrefs.LoadObjectId(), myPageController.OnNameRecordFound);
+        Services.Scores.FindById(MarivelPlayerPrefs.LoadObjectId(), myPageController.OnNameRecordFound);
     }
 
     public void ClickNameDialogCancelBtn()

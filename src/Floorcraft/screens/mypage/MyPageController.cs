@@ -18,6 +18,9 @@ public sealed class MyPageController : SceneComponent
     /// <summary>Scene-set: what the scene's builder made for this screen.</summary>
     public MyPageHud hud = null!;
 
+    /// <summary>The save data of this engine.</summary>
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(Services.Save);
+
     public override void Start()
     {
         systemController = FindComponent<SystemController>()!;
@@ -32,7 +35,7 @@ public sealed class MyPageController : SceneComponent
         hud.HighScore.Show(MarivelPlayerPrefs.LoadHighScore1(), numImage);
         hud.TotalScore.Show(MarivelPlayerPrefs.LoadTotalScore(), numImage);
         hud.PlayCount.Show(MarivelPlayerPrefs.LoadPlayCount(), numImage);
-        Engine.Current.Services.Scores.Place(ScoreOrder.highScore, MarivelPlayerPrefs.LoadObjectId(), OnHighScorePlace);
+        Services.Scores.Place(ScoreOrder.highScore, MarivelPlayerPrefs.LoadObjectId(), OnHighScorePlace);
     }
 
     /// <summary>From the reconnect button: the whole page again.</summary>
@@ -49,7 +52,7 @@ public sealed class MyPageController : SceneComponent
         {
             var record = list[0];
             record.Name = NameText.Clean(hud.NameField.Text);
-            Engine.Current.Services.Scores.Update(record);
+            Services.Scores.Update(record);
             SetCanvasGroupEnable(hud.ReconnectDialog, 0f, false, false);
         }
         else
@@ -67,7 +70,7 @@ public sealed class MyPageController : SceneComponent
         }
 
         hud.Ranking.Show(Math.Min(place, GameLimits.PlaceShownMax), systemController.numImage);
-        Engine.Current.Services.Scores.Place(ScoreOrder.totalScore, MarivelPlayerPrefs.LoadObjectId(), OnTotalScorePlace);
+        Services.Scores.Place(ScoreOrder.totalScore, MarivelPlayerPrefs.LoadObjectId(), OnTotalScorePlace);
     }
 
     private void OnTotalScorePlace(int place, StoreError? error)

@@ -47,6 +47,9 @@ public sealed class RankingController : SceneComponent
     // The rows on show, as they were made.
     private readonly List<SceneObject> rows = new(TopListLimit);
 
+    /// <summary>The save data of this engine.</summary>
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(Services.Save);
+
     public override void Start()
     {
         systemController = FindComponent<SystemController>()!;
@@ -74,9 +77,9 @@ public sealed class RankingController : SceneComponent
         isRenderScore = true;
     }
 
-    public void LoadHighScoreRanking() => Engine.Current.Services.Scores.TopList(ScoreOrder.highScore, TopListLimit, (list, error) => OnRanking(RankingKind.highScore, list, error));
+    public void LoadHighScoreRanking() => Services.Scores.TopList(ScoreOrder.highScore, TopListLimit, (list, error) => OnRanking(RankingKind.highScore, list, error));
 
-    public void LoadTotalScoreRanking() => Engine.Current.Services.Scores.TopList(ScoreOrder.totalScore, TopListLimit, (list, error) => OnRanking(RankingKind.totalScore, list, error));
+    public void LoadTotalScoreRanking() => Services.Scores.TopList(ScoreOrder.totalScore, TopListLimit, (list, error) => OnRanking(RankingKind.totalScore, list, error));
 
     /// <summary>Removes every row of the list on show.</summary>
     public void DestroyScoreObjs()

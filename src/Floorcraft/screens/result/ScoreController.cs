@@ -26,6 +26,9 @@ public sealed class ScoreController : SceneComponent
 
     private Action<IReadOnlyList<ScoreRecord>, StoreError?> onFound = null!;
 
+    /// <summary>The save data of this engine.</summary>
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(Services.Save);
+
     public override void Start()
     {
         systemController = FindComponent<SystemController>()!;
@@ -42,7 +45,7 @@ public sealed class ScoreController : SceneComponent
         }
     }
 
-    public void SetScore() => Engine.Current.Services.Scores.FindById(MarivelPlayerPrefs.LoadObjectId(), onFound);
+    public void SetScore() => Services.Scores.FindById(MarivelPlayerPrefs.LoadObjectId(), onFound);
 
     public void ConnectCloud()
     {
@@ -89,7 +92,7 @@ public sealed class ScoreController : SceneComponent
         var record = records[0];
         record.HighScore = h1;
         record.TotalScore = total;
-        Engine.Current.Services.Scores.Update(record);
+        Services.Scores.Update(record);
 
         MarivelPlayerPrefs.SaveHighScore1(h1);
         MarivelPlayerPrefs.SaveHighScore2(h2);

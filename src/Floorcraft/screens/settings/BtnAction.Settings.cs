@@ -29,7 +29,7 @@ public sealed partial class BtnAction
         SetCanvasGroupEnable(settings.hud.Dialog, 0f, false, false);
         SetCanvasGroupEnable(settings.hud.Behind, 1f, true, true);
         systemController.PlaySe_Cancel();
-        Engine.Current.Services.Preferences.Save();
+        Services.Preferences.Save();
     }
 
     public void ClickSettingsMuteBtn() => FlipSetting(p => p.Mute = !p.Mute);
@@ -42,7 +42,7 @@ public sealed partial class BtnAction
 
     private void FlipSetting(Action<Preferences> flip)
     {
-        var prefs = Engine.Current.Services.Preferences;
+        var prefs = Services.Preferences;
         flip(prefs);
         prefs.Apply();
         FindComponent<SystemController>()!.PlaySe_Decide();

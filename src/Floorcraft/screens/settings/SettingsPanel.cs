@@ -45,7 +45,7 @@ public sealed class SettingsPanel : SceneComponent
     /// <summary>True after the last edit of the address ended on something that is not an address (it was not kept).</summary>
     public bool AddressRejected { get; private set; }
 
-    private static Preferences Prefs => Engine.Current.Services.Preferences;
+    private Preferences Prefs => Services.Preferences;
 
     public override void Start()
     {

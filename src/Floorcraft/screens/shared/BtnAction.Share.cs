@@ -22,7 +22,7 @@ public sealed partial class BtnAction
     /// <summary>Captures the frame of the tap, then a second later offers it to the share sheet.</summary>
     public IEnumerator Share()
     {
-        var services = Engine.Current.Services;
+        var services = Engine.Services;
         var imagePath = services.DataFolder + "/" + ShareImageName;
         var shareText = ShareText;
 

@@ -14,6 +14,9 @@ namespace Floorcraft.Screens.Shared;
 /// </summary>
 public sealed partial class BtnAction : BtnScript
 {
+    /// <summary>The save data of this engine.</summary>
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(Services.Save);
+
     public void ClickReturnTitleBtn() => Navigate(SceneNames.Title, back: true);
 
     public void ClickMyPageBtn() => Navigate(SceneNames.MyPage, back: false);

@@ -24,7 +24,7 @@ public sealed partial class BtnAction
         SetCanvasGroupEnable(hud.NameDialog, 0f, false, false);
 
         var record = new ScoreRecord { Name = name, HighScore = 0, TotalScore = 0 };
-        Engine.Current.Services.Scores.Create(record, error =>
+        Services.Scores.Create(record, error =>
         {
             if (SceneObject.IsDestroyed)
             {

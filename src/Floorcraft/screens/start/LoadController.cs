@@ -22,10 +22,13 @@ public sealed class LoadController : SceneComponent
     /// <summary>Scene-set: what the scene's builder made for this screen.</summary>
     public LoadHud hud = null!;
 
+    /// <summary>The save data of this engine.</summary>
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(Services.Save);
+
     public override void Start()
     {
         // The same width on every screen: a narrower screen shows more height.
-        if (Camera.Main is { } camera)
+        if (FindComponent<Camera>() is { } camera)
         {
             var aspect = (float)Screen.Width / Screen.Height;
             camera.OrthographicSize = camera.OrthographicSize * 1f / (aspect / LayoutAspect);

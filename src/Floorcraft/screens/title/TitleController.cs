@@ -45,6 +45,9 @@ public sealed class TitleController : SceneComponent
     /// <summary>Scene-set: what the scene's builder made for this screen.</summary>
     public TitleHud hud = null!;
 
+    /// <summary>The save data of this engine.</summary>
+    private MarivelPlayerPrefs MarivelPlayerPrefs => new(Services.Save);
+
     public override void Start()
     {
         playerKind = PlayerKind.Player1;
