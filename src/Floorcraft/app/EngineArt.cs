@@ -1,6 +1,7 @@
 using Floorcraft.Platform.Ads;
 using Floorcraft.Platform.Desktop;
 using Floorcraft.Platform.Share;
+using Floorcraft.Services;
 
 namespace Floorcraft.App;
 
@@ -35,7 +36,7 @@ internal static class EngineArt
             new(AdClip.Numbered("Collection/CharaThum/thm_chara", 1, 16), 0.4f, new(0f, -60f), new(140f, 140f), Offset: 5, Bob: 8f),
             new(AdClip.Numbered("Collection/CharaThum/thm_chara", 1, 16), 0.4f, new(165f, -60f), new(140f, 140f), Offset: 10, Bob: 8f),
         ]),
-    ]);
+    ], Palette.DeepWine);
 
-    public static readonly ShareArt Share = new("Score/share_sheet", "Score/share_copy_btn", "Score/share_folder_btn", "Score/share_close_btn", "コピーしました");
+    public static readonly ShareArt Share = new("Score/share_sheet", "Score/share_copy_btn", "Score/share_folder_btn", "Score/share_close_btn", "コピーしました", Palette.Plum, Palette.Rose, Palette.DeepWine);
 }

@@ -16,4 +16,10 @@ public static class Palette
 
     /// <summary>Behind the start-up and result screens.</summary>
     public static readonly Color Wine = Color.FromHex("#5A1025");
+
+    /// <summary>The rose of addresses and of a value refused.</summary>
+    public static readonly Color Rose = Color.FromHex("#C54967");
+
+    /// <summary>The deep wine behind a picture or a clip not there yet.</summary>
+    public static readonly Color DeepWine = Color.FromHex("#4C0D1F");
 }

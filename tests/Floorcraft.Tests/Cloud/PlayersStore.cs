@@ -1,4 +1,5 @@
 using Floorcraft.Platform.Cloud;
+using Floorcraft.Platform.Runtime;
 
 namespace Floorcraft.Tests.Cloud;
 
@@ -8,17 +9,27 @@ namespace Floorcraft.Tests.Cloud;
 /// folder and forwarded address), and a record's later finds and updates go through its maker,
 /// in order. Top lists and places are asked of the last maker (or a reader of its own).
 /// </summary>
-public sealed class PlayersStore(ParseServerFixture parse, string dataDir, int server = 0) : IScoreStore, IDisposable
+public sealed class PlayersStore(ParseServerFixture parse, string dataDir, int server = 0) : IScoreStore, IEngineBound, IDisposable
 {
     private readonly List<ParseScoreStore> players = [];
     private readonly Dictionary<string, ParseScoreStore> makers = [];
+    private Engine? engine;
+
+    /// <summary>Every player answers on the engine this store was built into, the ones made later too.</summary>
+    public void Bind(Engine e)
+    {
+        engine = e;
+        foreach (var p in players)
+        {
+            p.Bind(e);
+        }
+    }
 
     public void Create(ScoreRecord record, Action<StoreError?> done)
     {
         var dir = Path.Combine(dataDir, "player-" + players.Count);
         Directory.CreateDirectory(dir);
-        var p = parse.Store(dir, server);
-        players.Add(p);
+        var p = Join(parse.Store(dir, server));
         p.Create(record, e =>
         {
             if (e is null)
@@ -54,9 +65,20 @@ public sealed class PlayersStore(ParseServerFixture parse, string dataDir, int s
         {
             var dir = Path.Combine(dataDir, "reader");
             Directory.CreateDirectory(dir);
-            players.Add(parse.Store(dir));
+            Join(parse.Store(dir));
         }
 
         return players[^1];
+    }
+
+    private ParseScoreStore Join(ParseScoreStore p)
+    {
+        if (engine is not null)
+        {
+            p.Bind(engine);
+        }
+
+        players.Add(p);
+        return p;
     }
 }

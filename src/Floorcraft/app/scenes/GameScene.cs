@@ -52,7 +52,7 @@ public static partial class GameScene
             ?? throw new InvalidOperationException("The play scene needs the kept-alive SystemController.");
         var play = new PlayObjects { System = system };
         var b = new SceneBuilder(s);
-        play.Camera = b.Camera(CameraSize, Color.FromHex("#2A1418")).GetComponent<Camera>()!;
+        play.Camera = b.Camera(CameraSize, Palette.Backdrop).GetComponent<Camera>()!;
 
         // Floor.
         var floorSprite = Resources.LoadSprite("Game/Floor/floor");

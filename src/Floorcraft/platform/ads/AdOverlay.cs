@@ -29,7 +29,6 @@ public sealed class AdOverlay : SceneComponent
     public static readonly Vector2 ButtonSize = new(280f, 110f);
 
     private static readonly Color Backdrop = new(0.08f, 0.03f, 0.05f, 0.88f);
-    private static readonly Color ScreenColor = Color.FromHex("#4C0D1F");
     private static readonly Color CountdownBack = new(0f, 0f, 0f, 0.45f);
 
     private AdClip clip = null!;
@@ -58,7 +57,7 @@ public sealed class AdOverlay : SceneComponent
     {
         var root = OverlayParts.Canvas(scene, CanvasName, CanvasOrder, Backdrop);
         OverlayParts.Image(root, "panel", Resources.LoadSprite(art.Panel), PanelAt, PanelSize);
-        var screen = OverlayParts.Image(root, "screen", null, ScreenAt, ScreenSize, ScreenColor);
+        var screen = OverlayParts.Image(root, "screen", null, ScreenAt, ScreenSize, art.Screen);
 
         var images = new UIImage[clip.Tracks.Length];
         for (var t = 0; t < images.Length; t++)

@@ -24,9 +24,6 @@ public sealed class SharePanel : IShareSheet, IEngineBound
     public static readonly Vector2 PictureSize = new(252f, 448f);
 
     private static readonly Color Backdrop = new(0.08f, 0.03f, 0.05f, 0.75f);
-    private static readonly Color Plum = Color.FromHex("#3B2A33");
-    private static readonly Color Rose = Color.FromHex("#C54967");
-    private static readonly Color NoPicture = Color.FromHex("#4C0D1F");
 
     private readonly ShareArt art;
     private readonly Action<ProcessStartInfo> startProcess;
@@ -64,13 +61,13 @@ public sealed class SharePanel : IShareSheet, IEngineBound
         }
         else
         {
-            OverlayParts.Image(root, "picture", null, PictureAt, PictureSize, NoPicture);
+            OverlayParts.Image(root, "picture", null, PictureAt, PictureSize, art.NoPicture);
             Log.Warn($"share: the picture \"{imagePath}\" cannot be shown");
         }
 
-        OverlayParts.Text(root, "text", text, new(0f, -125f), new(600f, 50f), 34f, Plum);
-        OverlayParts.Text(root, "address", address, new(0f, -172f), new(600f, 40f), 26f, Rose);
-        var note = OverlayParts.Text(root, "note", "", new(0f, -220f), new(600f, 34f), 24f, Plum);
+        OverlayParts.Text(root, "text", text, new(0f, -125f), new(600f, 50f), 34f, art.Ink);
+        OverlayParts.Text(root, "address", address, new(0f, -172f), new(600f, 40f), 26f, art.Link);
+        var note = OverlayParts.Text(root, "note", "", new(0f, -220f), new(600f, 34f), 24f, art.Ink);
 
         OverlayParts.Button(root, "copy_btn", art.CopyButton, new(-155f, -290f), new(280f, 110f), () =>
         {

@@ -1,6 +1,7 @@
 using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
+using Floorcraft.Services;
 using Floorcraft.Screens.Shared;
 
 
@@ -26,7 +27,7 @@ public sealed class SettingsPanel : SceneComponent
     public const string ToggleOff = "Settings/toggle_off";
 
     public static readonly Color NoteColor = Color.FromHex("#6B5260");
-    public static readonly Color InvalidColor = Color.FromHex("#C54967");
+    public static readonly Color InvalidColor = Palette.Rose;
 
     /// <summary>Scene-set: what the dialog's builder made for this panel.</summary>
     public SettingsHud hud = null!;
