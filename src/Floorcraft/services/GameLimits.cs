@@ -1,3 +1,5 @@
+using Floorcraft.Platform.Cloud;
+
 namespace Floorcraft.Services;
 
 /// <summary>The game's limits, each written once: the screens, the rules and the name fields read them here.</summary>
@@ -7,10 +9,10 @@ public static class GameLimits
     public const int NameMaxLength = 12;
 
     /// <summary>The highest score of one run, and the highest best score kept.</summary>
-    public const int ScoreMax = 9999;
+    public const int ScoreMax = ScoreRecord.HighScoreMax;
 
     /// <summary>The highest total of every run's score.</summary>
-    public const int TotalScoreMax = 999999;
+    public const int TotalScoreMax = ScoreRecord.TotalScoreMax;
 
     /// <summary>The highest play count kept.</summary>
     public const int PlayCountMax = 9999;

@@ -7,6 +7,11 @@ namespace Floorcraft.Platform.Cloud;
 /// </summary>
 public sealed class ScoreRecord
 {
+    /// <summary>The board's ranges, as the local table and the server check them: a name's length, the best, the total.</summary>
+    public const int NameMax = 64;
+    public const int HighScoreMax = 9999;
+    public const int TotalScoreMax = 999999;
+
     private string name = "";
     private int highScore;
     private int totalScore;

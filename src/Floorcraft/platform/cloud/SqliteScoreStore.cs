@@ -14,9 +14,9 @@ namespace Floorcraft.Platform.Cloud;
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore, IEngineBound, IDisposable
 {
-    public const int NameMax = 64;
-    public const int HighScoreMax = 9999;
-    public const int TotalScoreMax = 999999;
+    public const int NameMax = ScoreRecord.NameMax;
+    public const int HighScoreMax = ScoreRecord.HighScoreMax;
+    public const int TotalScoreMax = ScoreRecord.TotalScoreMax;
 
     private static readonly string Schema = $"""
         CREATE TABLE IF NOT EXISTS ScoreRecord (
