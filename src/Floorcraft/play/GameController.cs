@@ -31,6 +31,9 @@ public enum RunEnd
     /// <summary>The continue dialog counted down without a press.</summary>
     CountdownOver,
 
+    /// <summary>The player declined the continue dialog ("no thanks").</summary>
+    Declined,
+
     /// <summary>The continue advertisement was skipped, failed or could not be shown.</summary>
     AdvertNotWatched,
 }
@@ -327,6 +330,7 @@ public sealed class GameController : SceneComponent
                 systemController.endScore = gameScore;
                 break;
             case RunEnd.CountdownOver:
+            case RunEnd.Declined:
                 SetCanvasGroupEnable(dialog.Group, 0f, true, true);
                 SetCanvasGroupEnable(hud.Group, 1f, false, false);
                 systemController.endScore = gameScore;

@@ -11,7 +11,7 @@ public sealed class RunEndTests
 {
     private const string Ad = AdOverlay.CanvasName;
 
-    public static TheoryData<string> Endings => ["judge", "countdown over", "advertisement skipped", "advertisement failed", "continue spent"];
+    public static TheoryData<string> Endings => ["judge", "countdown over", "declined", "advertisement skipped", "advertisement failed", "continue spent"];
 
     [Theory]
     [MemberData(nameof(Endings))]
@@ -27,6 +27,12 @@ public sealed class RunEndTests
             case "countdown over":
                 LoseEveryHeart(run);
                 run.Seconds(5.5f);
+                break;
+            case "declined":
+                // A second into the countdown: "no thanks" does not wait for its end.
+                LoseEveryHeart(run);
+                run.Seconds(1f).Click("GameOverDialogCanvas/decline_btn");
+                Assert.Null(run.H.Scene.Find(Ad));
                 break;
             case "advertisement skipped":
                 LoseEveryHeart(run);

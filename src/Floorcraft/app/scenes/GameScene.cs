@@ -182,12 +182,15 @@ public static partial class GameScene
     {
         var dialog = b.Dialog("GameOverDialogCanvas", GameOverDialogOrder);
 
-        // The panel's art carries its heading and the note on the advertisement.
-        b.Image(dialog, "panel", "Game/UI/continue_dialog", new(0f, 40f), new(300f, 300f));
-        var button = b.Button<BtnScript>(dialog, "continue_btn", "Game/UI/continue_btn", new(0f, -40f), new(200f, 80f), null);
+        // The panel's art carries its heading and the note on the advertisement, drawn at its own size.
+        b.Image(dialog, "panel", "Game/UI/continue_dialog", new(0f, 40f), new(600f, 760f));
+        var button = b.Button<BtnScript>(dialog, "continue_btn", "Game/UI/continue_btn", new(0f, -50f), new(400f, 160f), null);
         var adv = button.AddComponent(new AdvBtnAction { play = play });
         button.GetComponent<UIButton>()!.OnClick = adv.ClickContinueBtn;
-        var countdown = b.Image(button, "number_img", "Common/Number/" + GameLimits.ContinueSeconds, new(64f, 0f), new(32f, 44f));
+        var countdown = b.Image(button, "number_img", "Common/Number/" + GameLimits.ContinueSeconds, new(126f, 0f), new(54f, 74f));
+
+        // Declining ends the run as the countdown's end would; Esc stays with the pause toggle's rule and does nothing here.
+        b.Button(dialog, "decline_btn", "Game/UI/decline_btn", new(0f, -220f), new(300f, 90f), a => a.ClickDeclineBtn);
         return new ContinueDialog(dialog.GetComponent<CanvasGroup>()!, button.Transform, Ui(countdown));
     }
 
