@@ -34,6 +34,9 @@ public enum RunEnd
     /// <summary>The player declined the continue dialog ("no thanks").</summary>
     Declined,
 
+    /// <summary>The player left a paused run, after the question.</summary>
+    Left,
+
     /// <summary>The continue advertisement was skipped, failed or could not be shown.</summary>
     AdvertNotWatched,
 }
@@ -273,6 +276,20 @@ public sealed class GameController : SceneComponent
         StopCouple();
     }
 
+    /// <summary>The pause dialog's leave button: the question shows over it; nothing ends yet.</summary>
+    public void AskLeave()
+    {
+        systemController.PlaySe_Decide();
+        SetCanvasGroupEnable(play.LeaveDialog, 1f, true, true);
+    }
+
+    /// <summary>The question's cancel: back to the pause dialog, the run still paused.</summary>
+    public void CancelLeave()
+    {
+        systemController.PlaySe_Cancel();
+        SetCanvasGroupEnable(play.LeaveDialog, 0f, false, false);
+    }
+
     /// <summary>The couple touched a judge: the run ends on the next step, with no continue.</summary>
     public void TouchJudge()
     {
@@ -337,6 +354,7 @@ public sealed class GameController : SceneComponent
                 systemController.StopBgm();
                 break;
             case RunEnd.AdvertNotWatched:
+            case RunEnd.Left:
                 systemController.endScore = gameScore;
                 systemController.StopBgm();
                 break;
