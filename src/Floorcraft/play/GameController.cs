@@ -31,6 +31,12 @@ public enum RunEnd
     /// <summary>The continue dialog counted down without a press.</summary>
     CountdownOver,
 
+    /// <summary>The player declined the continue dialog ("no thanks").</summary>
+    Declined,
+
+    /// <summary>The player left a paused run, after the question.</summary>
+    Left,
+
     /// <summary>The continue advertisement was skipped, failed or could not be shown.</summary>
     AdvertNotWatched,
 }
@@ -270,6 +276,20 @@ public sealed class GameController : SceneComponent
         StopCouple();
     }
 
+    /// <summary>The pause dialog's leave button: the question shows over it; nothing ends yet.</summary>
+    public void AskLeave()
+    {
+        systemController.PlaySe_Decide();
+        SetCanvasGroupEnable(play.LeaveDialog, 1f, true, true);
+    }
+
+    /// <summary>The question's cancel: back to the pause dialog, the run still paused.</summary>
+    public void CancelLeave()
+    {
+        systemController.PlaySe_Cancel();
+        SetCanvasGroupEnable(play.LeaveDialog, 0f, false, false);
+    }
+
     /// <summary>The couple touched a judge: the run ends on the next step, with no continue.</summary>
     public void TouchJudge()
     {
@@ -327,12 +347,14 @@ public sealed class GameController : SceneComponent
                 systemController.endScore = gameScore;
                 break;
             case RunEnd.CountdownOver:
+            case RunEnd.Declined:
                 SetCanvasGroupEnable(dialog.Group, 0f, true, true);
                 SetCanvasGroupEnable(hud.Group, 1f, false, false);
                 systemController.endScore = gameScore;
                 systemController.StopBgm();
                 break;
             case RunEnd.AdvertNotWatched:
+            case RunEnd.Left:
                 systemController.endScore = gameScore;
                 systemController.StopBgm();
                 break;

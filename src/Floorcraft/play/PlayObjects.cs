@@ -30,6 +30,9 @@ public sealed class PlayObjects
 
     /// <summary>"PauseDialogCanvas".</summary>
     public CanvasGroup PauseDialog { get; set; } = null!;
+
+    /// <summary>"LeaveDialogCanvas": the question before a paused run is left.</summary>
+    public CanvasGroup LeaveDialog { get; set; } = null!;
 }
 
 /// <summary>The appeal stars: the group the routine scales, and its three stars.</summary>

@@ -16,6 +16,8 @@ public sealed class PlayersStore(ParseServerFixture parse, string dataDir, int s
     private Engine? engine;
 
     /// <summary>Every player answers on the engine this store was built into, the ones made later too.</summary>
+    public bool Online => true;
+
     public void Bind(Engine e)
     {
         engine = e;

@@ -127,7 +127,8 @@ public sealed class TitleAndCollectionTests(DisplayServer display)
     public void The_description_panel_opens_with_its_game_start_button()
     {
         var p = Picture.Load(Path.Combine(TitleShots(), "title-description.png"));
-        Assert.True(Count(p, Cream, 200, 980, 300, 60) > 15000, "the description panel is not shown");
+        // The rules fill the card; the strip right of their lines is bare cream.
+        Assert.True(Count(p, Cream, 560, 600, 30, 480) > 12000, "the description panel is not shown");
         Assert.True(Count(p, Rose, 300, 1200, 150, 30) > 400, "the game-start button is not shown");
         Assert.True(Count(p, Gown, 250, 200, 250, 270) > 2000, "the chosen couple is not above the panel");
     }

@@ -1,4 +1,5 @@
 using Floorcraft.Platform.Ads;
+using Floorcraft.Platform.Input;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Platform.UI;
 using Floorcraft.Play;
@@ -11,7 +12,7 @@ public sealed class RunEndTests
 {
     private const string Ad = AdOverlay.CanvasName;
 
-    public static TheoryData<string> Endings => ["judge", "countdown over", "advertisement skipped", "advertisement failed", "continue spent"];
+    public static TheoryData<string> Endings => ["judge", "countdown over", "declined", "left after the question", "advertisement skipped", "advertisement failed", "continue spent"];
 
     [Theory]
     [MemberData(nameof(Endings))]
@@ -27,6 +28,15 @@ public sealed class RunEndTests
             case "countdown over":
                 LoseEveryHeart(run);
                 run.Seconds(5.5f);
+                break;
+            case "declined":
+                // A second into the countdown: "no thanks" does not wait for its end.
+                LoseEveryHeart(run);
+                run.Seconds(1f).Click("GameOverDialogCanvas/decline_btn");
+                Assert.Null(run.H.Scene.Find(Ad));
+                break;
+            case "left after the question":
+                run.Click("Canvas/pause_btn").Click("PauseDialogCanvas/leave_btn").Click("LeaveDialogCanvas/leave_yes_btn");
                 break;
             case "advertisement skipped":
                 LoseEveryHeart(run);
@@ -69,6 +79,43 @@ public sealed class RunEndTests
         run.Player.CollisionOjama(OjamaKind.Ojama1);
         run.Steps(1);
         Assert.Equal("Score", run.SceneName);
+    }
+
+    [Fact]
+    public void The_leave_button_only_asks_and_its_cancel_or_esc_goes_back_to_the_paused_run()
+    {
+        using var run = new GameRun();
+        run.Catch(ItemKind.Onpu1, 4).Steps(1);
+        run.Click("Canvas/pause_btn");
+        var paused = (Panel(run.Group("Canvas")), Panel(run.Group("PauseDialogCanvas")));
+        foreach (var cancel in new[] { "click", "esc" })
+        {
+            run.Click("PauseDialogCanvas/leave_btn").Seconds(1f);
+            Assert.Equal((1f, true, true), Panel(run.Group("LeaveDialogCanvas")));
+            Assert.Equal("Game", run.SceneName);
+            Assert.True(run.Game.isPause && run.Channel(2).IsPaused);
+
+            // The question covers the pause dialog: a click on resume beneath it does nothing.
+            run.Click("PauseDialogCanvas/resume_btn");
+            Assert.True(run.Game.isPause);
+
+            if (cancel == "esc")
+            {
+                run.H.PressKey(Control.Back).Frames(2);
+            }
+            else
+            {
+                run.Click("LeaveDialogCanvas/cancel_btn");
+            }
+
+            Assert.Equal(0f, run.Group("LeaveDialogCanvas").Alpha);
+            Assert.False(run.Group("LeaveDialogCanvas").Interactable);
+            Assert.Equal(paused, (Panel(run.Group("Canvas")), Panel(run.Group("PauseDialogCanvas"))));
+            Assert.True(run.Game.isPause && run.Channel(2).IsPaused);
+            Assert.Equal(12, run.Game.gameScore);
+        }
+
+        Assert.Equal(2, run.Count("ac_se_cansel"));
     }
 
     [Fact]

@@ -43,13 +43,32 @@ public sealed class CollectionTests
     }
 
     [Fact]
-    public void Without_any_flag_both_pages_show_no_data_and_a_tap_does_nothing()
+    public void Without_any_flag_both_pages_show_no_data_and_a_tap_only_shakes_the_slot_and_says_it_is_not_met()
     {
         using var r = new ScreenRun("Collection", save: save);
         Assert.All(Page(r), p => Assert.Equal("nodata", p));
+        var home = r.H.Scene.Get(Slot(1)).Transform.LocalPosition;
         r.H.Click(Slot(1));
         Assert.Equal(0f, r.Group("CharaDialogCanvas").Alpha);
         Assert.Empty(r.H.Sounds);
+        Assert.Equal(CollectionController.NotMetLine, r.H.Get<UIText>("Canvas/not_met").Text);
+
+        // Sideways only, then back where it stood; the line goes a while later.
+        var xs = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            r.H.Frames(1);
+            var at = r.H.Scene.Get(Slot(1)).Transform.LocalPosition;
+            Assert.Equal(home.Y, at.Y);
+            xs.Add(at.X);
+        }
+
+        Assert.Contains(xs, x => x > home.X + 1f);
+        Assert.Contains(xs, x => x < home.X - 1f);
+        Assert.Equal(home, r.H.Scene.Get(Slot(1)).Transform.LocalPosition);
+        Assert.Equal(CollectionController.NotMetLine, r.H.Get<UIText>("Canvas/not_met").Text);
+        r.H.Seconds(CollectionController.NotMetSeconds);
+        Assert.Equal("", r.H.Get<UIText>("Canvas/not_met").Text);
         TurnAndWait(r, "Canvas/next_btn");
         Assert.All(Page(r), p => Assert.Equal("nodata", p));
     }
@@ -181,6 +200,21 @@ public sealed class CollectionTests
         }
 
         Assert.Equal(["6", "5", "4", "3", "2", "1", "0"], backward.SkipWhile(f => f == "0"));
+    }
+
+    [Fact]
+    public void The_page_label_turns_as_the_turn_begins_both_ways()
+    {
+        using var r = new ScreenRun("Collection", save: save);
+        foreach (var (button, label) in new[] { ("Canvas/next_btn", "2 / 2"), ("Canvas/pre_btn", "1 / 2") })
+        {
+            r.H.Click(button);
+            r.H.Frames(1);
+            Assert.NotEqual(CollectionAnimStatus.non, r.Book.collecitonStatus);
+            Assert.Equal(label, r.H.Get<UIText>("Canvas/page").Text);
+            r.H.FramesUntil(() => r.Book.collecitonStatus == CollectionAnimStatus.non, 2000);
+            Assert.Equal(label, r.H.Get<UIText>("Canvas/page").Text);
+        }
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class KeyBindingTests
     {
         { "Load", ["InitNameDialogCanvas/panel/decide_btn=Confirm"] },
         { "Title", ["SettingsDialogCanvas/panel/close_btn=Back"] },
-        { "Game", ["Canvas/pause_btn=Back,Pause", "PauseDialogCanvas/resume_btn=Back,Pause"] },
+        { "Game", ["Canvas/pause_btn=Back,Pause", "PauseDialogCanvas/resume_btn=Back,Pause", "LeaveDialogCanvas/cancel_btn=Back"] },
         { "Score", ["Canvas/title_btn=Back"] },
         { "MyPage", ["Canvas/back_btn=Back", "NameDialogCanvas/decide_btn=Confirm", "NameDialogCanvas/cancel_btn=Back"] },
         { "Ranking", ["Canvas/back_btn=Back"] },

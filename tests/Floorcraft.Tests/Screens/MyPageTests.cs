@@ -52,6 +52,28 @@ public sealed class MyPageTests
     }
 
     [Theory]
+    [InlineData("memory", "heading_local")]
+    [InlineData("sqlite", "heading_local")]
+    [InlineData("online", "heading_online")]
+    public void The_heading_over_the_places_names_the_board_they_come_from(string store, string heading)
+    {
+        // An online board nobody answers at: the heading follows the wiring, not an answer.
+        var folder = Directory.CreateTempSubdirectory("floorcraft-heading-").FullName;
+        try
+        {
+            using var b = store == "online"
+                ? new BoardScreen(new ParseScoreStore(new CloudSettings { ServerUrl = "http://127.0.0.1:9/parse" }, folder))
+                : new BoardScreen(store);
+            b.Open("MyPage", frames: 1);
+            Assert.Equal(heading, b.H.Get<UIImage>("Canvas/board_heading").Sprite!.Name);
+        }
+        finally
+        {
+            TempFolder.Delete(folder);
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(BoardScreen.Stores), MemberType = typeof(BoardScreen))]
     public void A_player_not_on_the_board_gets_the_number_of_records_and_an_empty_board_gives_zero(string store)
     {

@@ -1,3 +1,4 @@
+using Floorcraft.Platform.Draw;
 using Floorcraft.Tests.Support;
 using Floorcraft.App.Scenes;
 using Floorcraft.Platform.Cloud;
@@ -220,5 +221,28 @@ public sealed class ResultScreenTests
         run.H.Frames(1);
         Assert.Equal("Title", run.SceneName);
         Assert.Equal(1, run.Count("ac_se_cansel"));
+    }
+
+    [Fact]
+    public void Play_again_starts_a_run_with_the_same_couple_once_the_run_is_counted()
+    {
+        using var run = new StoreScreenRun("memory").Arrive();
+        run.Register("a");
+        run.System.playerKind = PlayerKind.Player2;
+        run.EndRun(5);
+
+        // The button is on the board, which takes no taps until the run is counted.
+        run.H.Click("Canvas/retry_btn");
+        run.H.Frames(1);
+        Assert.Equal("Score", run.SceneName);
+
+        run.H.Seconds(1.5f);
+        Assert.Equal((5, 0, 0, 5, 1), Saved(run.H.Prefs));
+        run.H.Click("Canvas/retry_btn");
+        run.H.Frames(2);
+        Assert.Equal("Game", run.SceneName);
+        Assert.Equal(PlayerKind.Player2, run.System.playerKind);
+        Assert.StartsWith("player2_", run.H.Get<SpriteRenderer>("Player").Sprite!.Name);
+        Assert.Equal(1, run.Count("ac_se_decide"));
     }
 }

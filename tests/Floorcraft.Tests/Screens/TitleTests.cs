@@ -38,6 +38,51 @@ public sealed class TitleTests
         }
     }
 
+    [Theory]
+    [InlineData(0, "トータルスコア 1000 でひらきます", "トータルスコア 10000 でひらきます")]
+    [InlineData(1000, null, "トータルスコア 10000 でひらきます")]
+    [InlineData(10000, null, null)]
+    public void A_locked_couple_pointed_at_or_tapped_says_the_total_that_opens_it(int total, string? line2, string? line3)
+    {
+        MarivelPlayerPrefs.SaveTotalScore(total);
+        using var r = new ScreenRun("Title", save: save);
+        var hint = r.Group("LockHintCanvas");
+        foreach (var (button, line) in new[] { (Button2, line2), (Button3, line3) })
+        {
+            r.H.MovePointer(Centre(r, button)).Frames(1);
+            Assert.Equal(line is null ? 0f : 1f, hint.Alpha);
+            if (line is not null)
+            {
+                Assert.Equal(line, r.H.Get<UIText>("LockHintCanvas/lock_hint/lock_hint_text").Text);
+            }
+
+            // A tap keeps it up; pointing away puts it away.
+            r.H.Click(button);
+            Assert.Equal(line is null ? 0f : 1f, hint.Alpha);
+            r.H.MovePointer(new Vector2(1f, 1f)).Frames(1);
+            Assert.Equal(0f, hint.Alpha);
+        }
+
+        Assert.False(hint.Interactable || hint.BlocksPointer);
+    }
+
+    [Fact]
+    public void The_chosen_couple_wears_the_ring()
+    {
+        MarivelPlayerPrefs.SaveTotalScore(10000);
+        using var r = new ScreenRun("Title", save: save);
+        const string Ring = "Canvas/SelectCanvas/chosen_mark";
+        const string Button1 = "Canvas/SelectCanvas/mini_player1_btn";
+        r.Steps(1);
+        Assert.Equal(r.H.Scene.Get(Button1).Transform.Position, r.H.Scene.Get(Ring).Transform.Position);
+
+        r.H.Click(Button3);
+        r.H.MovePointer(new Vector2(1f, 1f));
+        r.Steps(2);
+        Assert.Equal(r.H.Scene.Get(Button3).Transform.Position, r.H.Scene.Get(Ring).Transform.Position);
+        Assert.Equal("chosen_mark", r.Shows(Ring));
+    }
+
     [Fact]
     public void A_locked_couple_cannot_be_chosen()
     {

@@ -14,6 +14,8 @@ public sealed class SettledScoreStore(IScoreStore inner) : IScoreStore, IEngineB
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private BoundEngine bound;
 
+    public bool Online => inner.Online;
+
     public void Bind(Engine engine)
     {
         bound.Bind(engine);

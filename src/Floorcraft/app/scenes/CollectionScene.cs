@@ -38,6 +38,9 @@ public static class CollectionScene
     public static readonly Vector2 PageButtonSize = new(110f, 110f);
 
     public static readonly Vector2 BackAt = new(375f, 1215f);
+
+    // The unmet slot's line, between the page buttons and the back button.
+    public const float NotMetY = 1100f;
     public static readonly Vector2 BackSize = new(234f, 99f);
 
     // The character dialog art (680 x 1160 px) at 0.9 layout units per pixel, its top at y 40.
@@ -93,11 +96,12 @@ public static class CollectionScene
         var next = b.Button(canvas, "next_btn", "Collection/next_btn", SceneBuilder.TopLeft(PageButtonX[1], PageButtonY), PageButtonSize, a => a.ClickCollectionNext);
         var page = b.Text(canvas, "page", "1 / 2", SceneBuilder.TopLeft(375f, PageButtonY), new(240f, 60f), 40f, Palette.Cream);
         page.SceneObject.AddComponent<PageLabel>();
+        var notMet = b.Text(canvas, "not_met", "", SceneBuilder.TopLeft(375f, NotMetY), new(700f, 50f), 32f, Palette.Cream);
         b.Button(canvas, "back_btn", "Common/back_btn", SceneBuilder.TopLeft(BackAt.X, BackAt.Y), BackSize, a => a.ClickReturnTitleBtn, Control.Back);
 
         var (dialog, number, prof, name, description) = BuildDialog(b);
         controller.book = new CollectionBook(
-            SceneBuilder.PanelOf(canvas), SceneBuilder.ImageOf(book), slotGroup, slots, SceneBuilder.ImageOf(pre), SceneBuilder.ImageOf(next),
+            SceneBuilder.PanelOf(canvas), SceneBuilder.ImageOf(book), slotGroup, slots, SceneBuilder.ImageOf(pre), SceneBuilder.ImageOf(next), notMet,
             dialog, number, prof, name, description);
     }
 

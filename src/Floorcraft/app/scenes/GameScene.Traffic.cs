@@ -121,7 +121,8 @@ public static partial class GameScene
         return new Template(b.name, at, () =>
         {
             var o = new SceneObject(b.name) { Tag = OjamaTag };
-            o.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = CoupleOrder });
+            o.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = CoupleOrder, Color = new Color(1f, 1f, 1f, 0f) });
+            o.AddComponent<EntryFade>();
             o.AddComponent(new CircleCollider2D { Radius = radius });
             o.AddComponent(new OjamaController
             {

@@ -39,6 +39,7 @@ public static partial class GameScene
     public const int HudCanvasOrder = 2;
     public const int GameOverDialogOrder = 10;
     public const int PauseDialogOrder = 11;
+    public const int LeaveDialogOrder = 12;
 
     private const float HudY = Screen.Height / 2f - 50f;
 
@@ -116,6 +117,7 @@ public static partial class GameScene
         play.BonusPanels = BuildBonusPanels(b, play);
         play.ContinueDialog = BuildContinueDialog(b, play);
         play.PauseDialog = BuildPauseDialog(b);
+        play.LeaveDialog = BuildLeaveDialog(b);
         BuildTraffic(s, play);
     }
 
@@ -182,23 +184,37 @@ public static partial class GameScene
     {
         var dialog = b.Dialog("GameOverDialogCanvas", GameOverDialogOrder);
 
-        // The panel's art carries its heading and the note on the advertisement.
-        b.Image(dialog, "panel", "Game/UI/continue_dialog", new(0f, 40f), new(300f, 300f));
-        var button = b.Button<BtnScript>(dialog, "continue_btn", "Game/UI/continue_btn", new(0f, -40f), new(200f, 80f), null);
+        // The panel's art carries its heading and the note on the advertisement, drawn at its own size.
+        b.Image(dialog, "panel", "Game/UI/continue_dialog", new(0f, 40f), new(600f, 760f));
+        var button = b.Button<BtnScript>(dialog, "continue_btn", "Game/UI/continue_btn", new(0f, -50f), new(400f, 160f), null);
         var adv = button.AddComponent(new AdvBtnAction { play = play });
         button.GetComponent<UIButton>()!.OnClick = adv.ClickContinueBtn;
-        var countdown = b.Image(button, "number_img", "Common/Number/" + GameLimits.ContinueSeconds, new(64f, 0f), new(32f, 44f));
+        var countdown = b.Image(button, "number_img", "Common/Number/" + GameLimits.ContinueSeconds, new(126f, 0f), new(54f, 74f));
+
+        // Declining ends the run as the countdown's end would; Esc stays with the pause toggle's rule and does nothing here.
+        b.Button(dialog, "decline_btn", "Game/UI/decline_btn", new(0f, -220f), new(300f, 90f), a => a.ClickDeclineBtn);
         return new ContinueDialog(dialog.GetComponent<CanvasGroup>()!, button.Transform, Ui(countdown));
     }
 
     private static CanvasGroup BuildPauseDialog(SceneBuilder b)
     {
         var dialog = b.Dialog("PauseDialogCanvas", PauseDialogOrder);
-        b.Image(dialog, "panel", "Game/UI/pause_dialog", Vector2.Zero, new(300f, 250f)); // its art carries the heading
-        b.Button(dialog, "resume_btn", "Game/UI/resume_btn", new(0f, -60f), new(200f, 60f), a => a.ClickPauseBtn, Control.Back | Control.Pause);
+        b.Image(dialog, "panel", "Game/UI/pause_dialog", new(0f, 40f), new(600f, 760f)); // its art carries the heading
+        b.Button(dialog, "resume_btn", "Game/UI/resume_btn", new(0f, 100f), new(360f, 108f), a => a.ClickPauseBtn, Control.Back | Control.Pause);
+        b.Button(dialog, "leave_btn", "Game/UI/leave_btn", new(0f, -40f), new(360f, 108f), a => a.ClickLeaveBtn);
 
         // The score so far can be shared while the run is paused.
-        b.Button(dialog, "share_btn", "Score/share_btn", new(0f, -190f), new(150f, 55f), a => a.ClickShareBtn);
+        b.Button(dialog, "share_btn", "Score/share_btn", new(0f, -190f), new(270f, 99f), a => a.ClickShareBtn);
+        return dialog.GetComponent<CanvasGroup>()!;
+    }
+
+    private static CanvasGroup BuildLeaveDialog(SceneBuilder b)
+    {
+        // Over the pause dialog; its backdrop keeps the pause dialog's buttons (and their keys) out of reach.
+        var dialog = b.Dialog("LeaveDialogCanvas", LeaveDialogOrder);
+        b.Image(dialog, "panel", "Game/UI/leave_dialog", Vector2.Zero, new(600f, 480f)); // its art carries the question
+        b.Button(dialog, "cancel_btn", "Common/cancel_btn", new(-128f, -145f), new(224f, 82f), a => a.ClickLeaveCancelBtn, Control.Back);
+        b.Button(dialog, "leave_yes_btn", "Game/UI/leave_yes_btn", new(128f, -145f), new(239f, 82f), a => a.ClickLeaveYesBtn);
         return dialog.GetComponent<CanvasGroup>()!;
     }
 

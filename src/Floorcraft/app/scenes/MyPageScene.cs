@@ -47,6 +47,8 @@ public static class MyPageScene
         var totalScore = b.Digits(canvas, "totalScoreObj", OnPanel(465f, 469f), SceneBuilder.TotalPlaces, new(34f, 48f), 38f);
         var playCount = b.Digits(canvas, "playCountObj", OnPanel(465f, 579f), DigitDisplay.PlacesFor(GameLimits.PlayCountMax), wide, 48f);
         var ranking = b.Digits(canvas, "rankingObj", OnPanel(440f, 789f), DigitDisplay.PlacesFor(GameLimits.PlaceShownMax), wide, 48f);
+        // The places come from whichever board the game was started with: say which one.
+        b.Image(canvas, "board_heading", s.Engine.Services.Scores.Online ? "MyPage/heading_online" : "MyPage/heading_local", OnPanel(340f, 694f), new(540f, 60f));
         var totalRanking = b.Digits(canvas, "totalRankingObj", OnPanel(440f, 899f), DigitDisplay.PlacesFor(GameLimits.PlaceShownMax), wide, 48f);
 
         b.Button(canvas, "back_btn", "Common/back_btn", new(0f, -560f), new(260f, 110f), a => a.ClickReturnTitleBtn, Control.Back);

@@ -57,7 +57,8 @@ public static class ScoreScene
         // The share button fills the empty lower part of its panel's art.
         var share = b.Image(canvas, "share_panel", "Score/share_panel", new(0f, -360f), new(450f, 225f));
         b.Button(share, "share_btn", "Score/share_btn", new(0f, -58f), new(210f, 77f), a => a.ClickShareBtn);
-        b.Button(canvas, "title_btn", "Common/title_btn", new(0f, -575f), new(288f, 99f), a => a.ClickReturnTitleBtn, Control.Back);
+        b.Button(canvas, "title_btn", "Common/title_btn", new(-160f, -575f), new(288f, 99f), a => a.ClickReturnTitleBtn, Control.Back);
+        b.Button(canvas, "retry_btn", "Score/retry_btn", new(160f, -575f), new(288f, 99f), a => a.ClickRetryBtn);
 
         var newRecord = b.Canvas("NewRecordCanvas", NewRecordOrder, 0f, false, false);
         b.Image(newRecord, "new_record", "Score/new_record", new(0f, 585f), new(392f, 126f));

@@ -45,6 +45,11 @@ public static class TitleScene
     public static readonly float[] CoupleWellX = [-196f, 0f, 196f];
     public const float CoupleWellY = -45f;
 
+    // The ring round the chosen couple, and the line on what opens a locked one (over the frame's ribbon).
+    public static readonly Vector2 ChosenMarkSize = new(184f, 184f);
+    public static readonly Vector2 LockHintAt = new(375f, 800f);
+    public static readonly Vector2 LockHintSize = new(600f, 90f);
+
     public static readonly Vector2 StartAt = new(375f, 1125f);
     public static readonly Vector2 WideButtonSize = new(368f, 120f);
 
@@ -89,14 +94,14 @@ public static class TitleScene
         var title = s.Create("TitleController").AddComponent<TitleController>();
         s.Create("UIController").AddComponent<UIController>();
 
-        var (panel, logo, best, total, couples) = BuildTitlePanel(b);
+        var (panel, logo, best, total, couples, mark, hint) = BuildTitlePanel(b);
         var (selected, selectedImages) = BuildSelected(b);
         var description = BuildDescription(b);
         SettingsDialog.Build(b, SettingsDialogOrder, panel);
-        title.hud = new TitleHud(panel, logo, best, total, couples, selected, selectedImages, description);
+        title.hud = new TitleHud(panel, logo, best, total, couples, mark, hint, selected, selectedImages, description);
     }
 
-    private static (CanvasGroup Panel, UIImage Logo, DigitDisplay[] Best, DigitDisplay Total, SceneObject[] Couples) BuildTitlePanel(SceneBuilder b)
+    private static (CanvasGroup Panel, UIImage Logo, DigitDisplay[] Best, DigitDisplay Total, SceneObject[] Couples, Transform Mark, LockHint Hint) BuildTitlePanel(SceneBuilder b)
     {
         var canvas = b.Canvas("Canvas", TitleCanvasOrder);
         var logo = b.Image(canvas, "logo", "Title/logo/0", SceneBuilder.TopLeft(LogoAt.X, LogoAt.Y), LogoSize);
@@ -122,13 +127,19 @@ public static class TitleScene
             couples[n - 1] = button;
         }
 
+        // The controller moves the ring to the chosen couple's well.
+        var mark = b.Image(select, "chosen_mark", "Title/chosen_mark", new(CoupleWellX[0], CoupleWellY), ChosenMarkSize);
+        var hintPanel = b.Canvas("LockHintCanvas", SelectedCanvasOrder, 0f, false, false);
+        var bubble = b.Image(hintPanel, "lock_hint", "Title/lock_hint", SceneBuilder.TopLeft(LockHintAt.X, LockHintAt.Y), LockHintSize);
+        var line = b.Text(bubble, "lock_hint_text", "", new(0f, 3f), new(560f, 56f), 32f, Palette.Plum);
+
         b.Button(canvas, "start_btn", "Title/start_btn", SceneBuilder.TopLeft(StartAt.X, StartAt.Y), WideButtonSize, a => a.ClickStartBtn);
         b.Button(canvas, "mypage_btn", "Title/mypage_btn", SceneBuilder.TopLeft(NavX[0], NavY), NavSize, a => a.ClickMyPageBtn);
         b.Button(canvas, "ranking_btn", "Title/ranking_btn", SceneBuilder.TopLeft(NavX[1], NavY), NavSize, a => a.ClickRankingBtn);
         b.Button(canvas, "collection_btn", "Title/collection_btn", SceneBuilder.TopLeft(NavX[2], NavY), NavSize, a => a.ClickCollectionBtn);
         b.Button(canvas, "settings_btn", "Title/settings_btn", SceneBuilder.TopLeft(SettingsButtonAt.X, SettingsButtonAt.Y), SettingsButtonSize, a => a.ClickSettingsBtn);
         b.Button(canvas, "share_btn", "Score/share_btn", SceneBuilder.TopLeft(ShareButtonAt.X, ShareButtonAt.Y), ShareButtonSize, a => a.ClickShareBtn);
-        return (SceneBuilder.PanelOf(canvas), SceneBuilder.ImageOf(logo), best, total, couples);
+        return (SceneBuilder.PanelOf(canvas), SceneBuilder.ImageOf(logo), best, total, couples, mark.Transform, new LockHint(SceneBuilder.PanelOf(hintPanel), line));
 
         // A point of the records board art (pixels from its top left) as a place on the board.
         static Vector2 OnBoard(float px, float py) => new((px - 320f) * BoardScale, (390f - py) * BoardScale);

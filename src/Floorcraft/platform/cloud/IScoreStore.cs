@@ -7,6 +7,9 @@ namespace Floorcraft.Platform.Cloud;
 /// </summary>
 public interface IScoreStore
 {
+    /// <summary>True for a board shared over the network, false for one kept on this computer.</summary>
+    bool Online => false;
+
     /// <summary>Creates the record with its name and both scores; on success record.ObjectId is set.</summary>
     void Create(ScoreRecord record, Action<StoreError?> done);
 

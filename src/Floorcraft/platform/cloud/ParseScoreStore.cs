@@ -49,6 +49,8 @@ public sealed class ParseScoreStore : IScoreStore, IEngineBound, IDisposable
 
     public void Bind(Engine engine) => bound.Bind(engine);
 
+    public bool Online => true;
+
     public ParseScoreStore(CloudSettings settings, string dataDir, HttpMessageHandler? handler = null)
         : this(settings, handler, disposeHandler: handler is null, () => LoadInstallationId(dataDir))
     {

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Floorcraft.Platform.Draw;
 using Floorcraft.Platform.Runtime;
+using Floorcraft.Platform.UI;
 using Floorcraft.Services;
 using static Floorcraft.Screens.Shared.Panels;
 
@@ -17,6 +19,15 @@ public sealed class CollectionController : SceneComponent
     public const int CharaCount = 16;
     public const float FadePerStep = 0.02f;
 
+    /// <summary>What a tap on an unmet slot says, for a while, under the book.</summary>
+    public const string NotMetLine = "まだであっていないキャラクターです";
+    public const float NotMetSeconds = 1.5f;
+
+    // The tapped unmet slot shakes sideways, dying away.
+    private const float ShakeSeconds = 0.3f;
+    private const float ShakeWidth = 10f;
+    private const float ShakeSpeed = 60f;
+
     private SystemController systemController = null!;
 
     public CollectionAnimStatus collecitonStatus = CollectionAnimStatus.non;
@@ -25,6 +36,10 @@ public sealed class CollectionController : SceneComponent
     private charaBtnObj[] charaBtnObjs = [];
     private Sprite noDataImage = null!;
     private float animTime;
+    private UIImage? shaking;
+    private Vector3 shakeHome;
+    private float shakeTime;
+    private float notMetTime;
 
     /// <summary>Scene-set: what the scene's builder made for this screen.</summary>
     public CollectionBook book = null!;
@@ -64,6 +79,8 @@ public sealed class CollectionController : SceneComponent
 
     public override void FixedStep()
     {
+        AnswerUnmetStep(Time.DeltaTime);
+
         // Page buttons only where they lead somewhere.
         var onFirst = nowPage == CollectionPage.pageMin;
         book.Next.Enabled = onFirst;
@@ -108,6 +125,17 @@ public sealed class CollectionController : SceneComponent
         }
     }
 
+    /// <summary>A tap on an unmet slot: it shakes and the line says it is not met yet; no sound, nothing opens.</summary>
+    public void AnswerUnmet(UIImage slot)
+    {
+        StopShake();
+        shaking = slot;
+        shakeHome = slot.Transform.LocalPosition;
+        shakeTime = 0f;
+        notMetTime = 0f;
+        book.NotMet.Text = NotMetLine;
+    }
+
     /// <summary>Fills the eight slots for nowPage: the thumbnail of a met character, else the no-data picture.</summary>
     public void loadCharaBtnInfo()
     {
@@ -132,6 +160,42 @@ public sealed class CollectionController : SceneComponent
         book.Prof.Sprite = r.spProf;
         book.Name.Text = r.name;
         book.Description.Text = r.description;
+    }
+
+    private void AnswerUnmetStep(float dt)
+    {
+        if (book.NotMet.Text.Length > 0)
+        {
+            notMetTime += dt;
+            if (notMetTime > NotMetSeconds)
+            {
+                book.NotMet.Text = "";
+            }
+        }
+
+        if (shaking is null)
+        {
+            return;
+        }
+
+        shakeTime += dt;
+        if (shakeTime > ShakeSeconds || collecitonStatus != CollectionAnimStatus.non)
+        {
+            StopShake();
+            return;
+        }
+
+        var dx = ShakeWidth * MathF.Sin(shakeTime * ShakeSpeed) * (1f - shakeTime / ShakeSeconds);
+        shaking.Transform.LocalPosition = shakeHome + new Vector3(dx, 0f, 0f);
+    }
+
+    private void StopShake()
+    {
+        if (shaking is not null)
+        {
+            shaking.Transform.LocalPosition = shakeHome;
+            shaking = null;
+        }
     }
 
     private void FadeOut(CollectionAnimStatus then)

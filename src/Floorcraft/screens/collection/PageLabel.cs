@@ -4,7 +4,7 @@ using Floorcraft.Platform.UI;
 
 namespace Floorcraft.Screens.Collection;
 
-/// <summary>"1 / 2" under the book: the page the slots show, changed when a turn has finished.</summary>
+/// <summary>"1 / 2" under the book: the page being shown or turned to, changed as the turn begins.</summary>
 public sealed class PageLabel : SceneComponent
 {
     private static readonly string[] Labels = ["1 / 2", "2 / 2"];
@@ -19,11 +19,5 @@ public sealed class PageLabel : SceneComponent
         text.Text = Labels[(int)book.nowPage];
     }
 
-    public override void FixedStep()
-    {
-        if (book.collecitonStatus == CollectionAnimStatus.non)
-        {
-            text.Text = Labels[(int)book.nowPage];
-        }
-    }
+    public override void FixedStep() => text.Text = Labels[(int)book.nowPage];
 }

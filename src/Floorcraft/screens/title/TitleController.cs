@@ -38,6 +38,9 @@ public sealed class TitleController : SceneComponent
     private float shrinkTime;
     private float logoTime;
     public Sprite[] logos = [];
+    private readonly bool[] locked = new bool[3];
+    private string[] lockLines = [];
+    private int marked = -1;
 
     /// <summary>Seconds since the start button (read by tests).</summary>
     public float ShrinkTime => shrinkTime;
@@ -57,17 +60,18 @@ public sealed class TitleController : SceneComponent
 
         SetScoreImage();
 
+        lockLines = ["", LockLine(Player2Unlock), LockLine(Player3Unlock)];
         var player2Sil = Resources.LoadSprite("Title/mini_player2_sil");
         var player3Sil = Resources.LoadSprite("Title/mini_player3_sil");
         var encount = CharaCollectionKind.player1;
         if (MarivelPlayerPrefs.LoadTotalScore() < Player2Unlock)
         {
-            Lock(hud.CoupleButtons[1], player2Sil);
-            Lock(hud.CoupleButtons[2], player3Sil);
+            Lock(1, player2Sil);
+            Lock(2, player3Sil);
         }
         else if (MarivelPlayerPrefs.LoadTotalScore() < Player3Unlock)
         {
-            Lock(hud.CoupleButtons[2], player3Sil);
+            Lock(2, player3Sil);
             encount = CharaCollectionKind.player2;
         }
         else
@@ -139,6 +143,8 @@ public sealed class TitleController : SceneComponent
             var image = hud.SelectedImages[i];
             image.Color = image.Color.WithAlpha(i == shown ? 1f : 0f);
         }
+
+        MarkChosen(shown);
     }
 
     /// <summary>One step of the start sequence: glide to the centre, sizes 2, 1.5, 1, then the description panel.</summary>
@@ -172,9 +178,44 @@ public sealed class TitleController : SceneComponent
         }
     }
 
-    private static void Lock(SceneObject button, Sprite silhouette)
+    /// <summary>A couple button pointed at: a locked one says the total that opens it.</summary>
+    public void PointAtCouple(int index)
     {
+        if (locked[index])
+        {
+            hud.LockHint.Line.Text = lockLines[index];
+            SetCanvasGroupEnable(hud.LockHint.Group, 1f, false, false);
+        }
+    }
+
+    public void LeaveCouple(int index)
+    {
+        if (locked[index])
+        {
+            SetCanvasGroupEnable(hud.LockHint.Group, 0f, false, false);
+        }
+    }
+
+    private static string LockLine(int total) => "トータルスコア " + total.ToString(System.Globalization.CultureInfo.InvariantCulture) + " でひらきます";
+
+    // The ring stands in the chosen couple's well; the buttons keep their alpha look.
+    private void MarkChosen(int chosen)
+    {
+        if (chosen == marked)
+        {
+            return;
+        }
+
+        marked = chosen;
+        var at = hud.CoupleButtons[chosen].Transform.LocalPosition;
+        hud.ChosenMark.LocalPosition = new Vector3(at.X, at.Y, hud.ChosenMark.LocalPosition.Z);
+    }
+
+    private void Lock(int index, Sprite silhouette)
+    {
+        var button = hud.CoupleButtons[index];
         button.GetComponent<UIImage>()!.Sprite = silhouette;
         button.GetComponent<UIButton>()!.Enabled = false;
+        locked[index] = true;
     }
 }
