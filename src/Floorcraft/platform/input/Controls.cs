@@ -39,6 +39,12 @@ public sealed class Controls
     /// <summary>True on the frame the window lost the focus.</summary>
     public bool FocusLost { get; private set; }
 
+    /// <summary>The steering direction as it was fed, before it was shortened to length 1.</summary>
+    public Vector2 SteerFed { get; private set; }
+
+    /// <summary>Every control held on this frame.</summary>
+    public Control Held => held;
+
     public bool IsHeld(Control c) => (held & c) != 0;
 
     /// <summary>The control went down on this frame.</summary>
@@ -48,6 +54,7 @@ public sealed class Controls
     {
         heldBefore = held;
         held = down;
+        SteerFed = steer;
         var length = steer.Length();
         Steer = length > 1f ? steer / length : steer;
         FocusLost = focusLost;
