@@ -173,8 +173,8 @@ public sealed class OjamaController : SceneComponent
         var t = Time.SceneTime * radiusSpeed;
         var p = Transform.Position;
         Transform.Position = new Vector3(
-            p.X + radius * 0.5f * MathF.Sin(t) * horizontalDire,
-            p.Y + radius * 0.5f * MathF.Cos(t),
+            p.X + radius * 0.5f * StableMath.Sin(t) * horizontalDire,
+            p.Y + radius * 0.5f * StableMath.Cos(t),
             p.Z);
     }
 
