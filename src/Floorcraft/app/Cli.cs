@@ -115,9 +115,11 @@ public static class Cli
         }
 
         ReplayRun run;
+        ReplayVerdict verdict;
         try
         {
             run = ReplayReader.ReadFile(path);
+            verdict = ReplayVerifier.Verify(run);
         }
         catch (ReplayRefusedException e)
         {
@@ -127,17 +129,6 @@ public static class Cli
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"floorcraft: {path} cannot be read: {e.Message}");
-            return ExitUsage;
-        }
-
-        ReplayVerdict verdict;
-        try
-        {
-            verdict = ReplayVerifier.Verify(run);
-        }
-        catch (ReplayRefusedException e)
-        {
-            Console.Error.WriteLine($"floorcraft: {path}: {e.Message}");
             return ExitUsage;
         }
 

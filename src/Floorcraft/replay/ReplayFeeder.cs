@@ -40,6 +40,10 @@ public sealed class ReplayFeeder : IRewardedAds
         }
 
         current = frames.Frame - 1;
+        if (!IsPlayable(f))
+        {
+            throw ReplayRefusedException.Damaged(FormattableString.Invariant($"frame {current} holds input no player can give"));
+        }
 
         // An advertisement that closed during this frame: its answer came with the frame's queued work.
         if (waiting is { } answer && TakeEvent(current, out var outcome))
@@ -71,6 +75,12 @@ public sealed class ReplayFeeder : IRewardedAds
 
         waiting = result;
     }
+
+    // What a host can hand the engine: a frame of 0 to 1 s (the settings' bound), finite positions.
+    private static bool IsPlayable(in ReplayFrame f) =>
+        f.FrameTime is >= 0f and <= 1f
+        && float.IsFinite(f.PointerPosition.X) && float.IsFinite(f.PointerPosition.Y)
+        && float.IsFinite(f.Steer.X) && float.IsFinite(f.Steer.Y);
 
     private bool TakeEvent(int frame, out ShowResult outcome)
     {

@@ -53,6 +53,7 @@ public sealed class VerifyTests : IDisposable
         { "an empty file", "not a replay" },
         { "no such file", "cannot be read" },
         { "a couple the game has not", "couple" },
+        { "a frame time no frame has", "frame 30 holds input" },
     };
 
     [Theory]
@@ -70,6 +71,11 @@ public sealed class VerifyTests : IDisposable
                 break;
             case "an empty file":
                 File.WriteAllBytes(path, []);
+                break;
+            case "a frame time no frame has":
+                var frames = Runs.Play(1, 1, 0);
+                frames[30].FrameTime = float.NaN;
+                Write("refused.replay", Runs.Record(frames, Runs.Header()));
                 break;
             case "a couple the game has not":
                 Write("refused.replay", Tampered(replay, replay.Header with { Couple = 9 }));
