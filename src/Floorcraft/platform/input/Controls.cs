@@ -32,6 +32,7 @@ public sealed class Controls
 {
     private Control held;
     private Control heldBefore;
+    private bool edgesForgotten;
 
     /// <summary>Arrow keys, WASD, the pad's left stick or d-pad: x right, y up, length at most 1.</summary>
     public Vector2 Steer { get; private set; }
@@ -50,10 +51,19 @@ public sealed class Controls
     /// <summary>The control went down on this frame.</summary>
     public bool WentDown(Control c) => (held & c) != 0 && (heldBefore & c) == 0;
 
+    /// <summary>The next frame sees the controls as they are, with no press: as Pointer.ForgetEdges.</summary>
+    public void ForgetEdges() => edgesForgotten = true;
+
     public void Feed(Control down, Vector2 steer, bool focusLost = false)
     {
         heldBefore = held;
         held = down;
+        if (edgesForgotten)
+        {
+            edgesForgotten = false;
+            heldBefore = held;
+        }
+
         SteerFed = steer;
         var length = steer.Length();
         Steer = length > 1f ? steer / length : steer;

@@ -224,9 +224,12 @@ public sealed class Engine
             // One line a load: tests and bug reports see which screen the player reached and when.
             Log.Info("scene " + name);
             // A scene starts on a fresh step clock, whatever the scene before left in it, so its
-            // steps fall on the same frames however it was reached (a replay starts it cold).
+            // steps fall on the same frames and its first frame sees no press or release, however it
+            // was reached (a replay starts it cold).
             accumulator = 0;
             sceneElapsed = 0;
+            Pointer.ForgetEdges();
+            Controls.ForgetEdges();
             var next = Scene.NextScene(name);
             Scene = next;
             contacts.Clear();
