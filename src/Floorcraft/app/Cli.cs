@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using Floorcraft.App.Scenes;
 using Floorcraft.Platform.Desktop;
 using Floorcraft.Platform.Runtime;
+using Floorcraft.Replay;
 
 namespace Floorcraft.App;
 
@@ -15,6 +16,7 @@ public static class Cli
     public const int ExitCrash = 1;
     public const int ExitUsage = 2;
     public const int ExitResources = 3;
+    public const int ExitMismatch = 4;
 
     public const string LogFileName = "floorcraft.log";
     public const string SaveFileName = "save.json";
@@ -37,9 +39,10 @@ public static class Cli
         var frameTime = new Option<string>("--frame-time") { Description = "Advance the game by exactly this per frame", HelpName = "SECONDS" };
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random choices (for repeatable runs)", HelpName = "N" };
         var uncapped = new Option<bool>("--uncapped") { Description = "Vsync off and no frame-rate cap (fast scripted runs, benchmarks)" };
+        var verify = new Option<FileInfo>("--verify") { Description = "Play a replay headless and check its claimed score and level, then exit", HelpName = "FILE" };
         var windowSize = new Option<string>("--window-size") { Description = "Open the window at exactly this size (for tests)", HelpName = "WxH", Hidden = true };
 
-        var root = new RootCommand("Floorcraft: a ballroom dancing arcade game.") { dataDir, scene, windowed, fullscreen, script, frameTime, seed, uncapped, windowSize };
+        var root = new RootCommand("Floorcraft: a ballroom dancing arcade game.") { dataDir, scene, windowed, fullscreen, script, frameTime, seed, uncapped, verify, windowSize };
         var parsed = root.Parse(args);
         StartupClock.Mark("args");
         if (parsed.Errors.Count > 0)
@@ -51,6 +54,11 @@ public static class Cli
 
             Console.Error.WriteLine("floorcraft: see --help");
             return ExitUsage;
+        }
+
+        if (parsed.GetValue(verify) is { } replay)
+        {
+            return Verify(replay.FullName);
         }
 
         root.SetAction(r => Start(start, new Flags(
@@ -95,6 +103,45 @@ public static class Cli
         {
             // The resource check says what is wrong, on the main thread.
         }
+    }
+
+    /// <summary>--verify: no window, no sound, no data folder; the verdict on standard output.</summary>
+    private static int Verify(string path)
+    {
+        if (Resources.RootProblem() is { } missing)
+        {
+            Console.Error.WriteLine("floorcraft: " + missing);
+            return ExitResources;
+        }
+
+        ReplayRun run;
+        ReplayVerdict verdict;
+        try
+        {
+            run = ReplayReader.ReadFile(path);
+            verdict = ReplayVerifier.Verify(run);
+        }
+        catch (ReplayRefusedException e)
+        {
+            Console.Error.WriteLine($"floorcraft: {path}: {e.Message}");
+            return ExitUsage;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"floorcraft: {path} cannot be read: {e.Message}");
+            return ExitUsage;
+        }
+
+        var h = run.Header;
+        Console.WriteLine(FormattableString.Invariant($"score {verdict.Score} level {verdict.Level} frames {verdict.FramesPlayed}"));
+        if (verdict.Matches)
+        {
+            return ExitOk;
+        }
+
+        Console.WriteLine(FormattableString.Invariant(
+            $"parted at frame {verdict.PartedAt} of {h.FrameCount}: the file claims score {h.FinalScore} level {h.Level}{(verdict.Ended ? "" : "; the run had not ended")}"));
+        return ExitMismatch;
     }
 
     private sealed record Flags(string? DataDir, string? Scene, bool Windowed, bool Fullscreen, string? Script, string? FrameTime, int? Seed, bool Uncapped, string? WindowSize);

@@ -250,6 +250,9 @@ public sealed class GameController : SceneComponent
     /// <summary>Draws gameScore on the four HUD places, leading zeros included.</summary>
     public void SetScoreImage() => hud.Score.Show(gameScore, systemController.numImage);
 
+    /// <summary>True once the run's end was asked for: the result screen loads at the end of this frame.</summary>
+    public bool IsRunOver => isResultRequested;
+
     /// <summary>The run's one continue: once it is used, losing the last heart again ends the run.</summary>
     public bool CanContinue => !isContinue;
 

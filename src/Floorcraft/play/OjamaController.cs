@@ -167,14 +167,14 @@ public sealed class OjamaController : SceneComponent
         SetEncount();
     }
 
-    /// <summary>A constant-length step turning with the running clock: a wide loop on top of the drift.</summary>
+    /// <summary>A constant-length step turning with the scene's clock: a wide loop on top of the drift.</summary>
     public void circuleMove()
     {
-        var t = Time.Elapsed * radiusSpeed;
+        var t = Time.SceneTime * radiusSpeed;
         var p = Transform.Position;
         Transform.Position = new Vector3(
-            p.X + radius * 0.5f * MathF.Sin(t) * horizontalDire,
-            p.Y + radius * 0.5f * MathF.Cos(t),
+            p.X + radius * 0.5f * StableMath.Sin(t) * horizontalDire,
+            p.Y + radius * 0.5f * StableMath.Cos(t),
             p.Z);
     }
 

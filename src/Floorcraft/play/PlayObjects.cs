@@ -20,6 +20,7 @@ public sealed class PlayObjects
     public GameController Game { get; set; } = null!;
     public PlayerController Player { get; set; } = null!;
     public BonusController Bonus { get; set; } = null!;
+    public RunRecording Recording { get; set; } = null!;
 
     /// <summary>"Star": the group of the three appeal stars over the couple, and its stars.</summary>
     public AppealStars AppealStars { get; set; } = null!;

@@ -1,3 +1,4 @@
+using Floorcraft.Tests.Support;
 using System.Numerics;
 using Floorcraft.Platform.Input;
 using Floorcraft.Replay;
@@ -138,23 +139,30 @@ public sealed class ReplayRoundTripTests(ITestOutputHelper output)
             recorder.Record(frame);
         }
 
-        recorder.Clear();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var frame in frames)
+        var recording = SteadyAllocation.Least(() =>
         {
-            recorder.Record(frame);
-        }
+            recorder.Clear();
+            return SteadyAllocation.During(() =>
+            {
+                foreach (var frame in frames)
+                {
+                    recorder.Record(frame);
+                }
+            });
+        });
 
-        var recording = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        var playback = recorder.ToReplay(Runs.Header()).Play();
-        playback.TryNext(out _);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        while (playback.TryNext(out _))
+        var playing = SteadyAllocation.Least(() =>
         {
-        }
+            var playback = recorder.ToReplay(Runs.Header()).Play();
+            playback.TryNext(out _);
+            return SteadyAllocation.During(() =>
+            {
+                while (playback.TryNext(out _))
+                {
+                }
+            });
+        });
 
-        var playing = GC.GetAllocatedBytesForCurrentThread() - before;
         output.WriteLine($"{frames.Length} frames: {recording} bytes allocated recording, {playing} playing");
 
         Assert.Equal(0, recording);

@@ -49,6 +49,71 @@ public sealed class StepClockTests
         }
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(7, false)]
+    [InlineData(7, true)]
+    [InlineData(50, true)]
+    public void A_scene_reached_after_others_runs_as_it_runs_reached_cold(int framesBefore, bool heldThrough)
+    {
+        // Reached cold, as a replay starts its run: one frame of an empty scene, nothing held before.
+        var cold = SceneRun(1, false, heldThrough);
+        var reached = SceneRun(framesBefore, heldThrough, heldThrough);
+        Assert.Equal(cold, reached);
+        Assert.EndsWith("down", cold[9], StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Each frame of "Probe" at 1/60 s as the steps, the scene clock and the presses it saw, after
+    /// framesBefore frames of another scene; the pointer and Space are held before it (when
+    /// heldBefore) and in its first three frames (when heldFirst), and pressed again on its tenth.
+    /// </summary>
+    private static List<string> SceneRun(int framesBefore, bool heldBefore, bool heldFirst)
+    {
+        var registry = new SceneRegistry();
+        var seen = new List<string>();
+        registry.Add("Before", static _ => { });
+        registry.Add("Probe", s => s.Create("Clock").AddComponent(new InputProbe(seen)));
+        var engine = new Engine(registry);
+        engine.Boot("Before");
+        void Frame(bool held)
+        {
+            engine.Pointer.Feed(new Vector2(100f, 100f), held);
+            engine.Controls.Feed(held ? Floorcraft.Platform.Input.Control.Appeal : 0, Vector2.Zero);
+            engine.RunFrame(1f / 60f);
+        }
+
+        for (var i = 0; i < framesBefore; i++)
+        {
+            if (i == framesBefore - 1)
+            {
+                engine.LoadScene("Probe");
+            }
+
+            Frame(heldBefore);
+        }
+
+        var frames = new List<string>();
+        for (var i = 0; i < 12; i++)
+        {
+            seen.Clear();
+            Frame(i < 3 ? heldFirst : i >= 9);
+            frames.Add(string.Join(" ", seen));
+        }
+
+        return frames;
+    }
+
+    private sealed class InputProbe(List<string> seen) : SceneComponent
+    {
+        public override void FixedStep() =>
+            seen.Add(FormattableString.Invariant($"step {BitConverter.SingleToInt32Bits(Time.SceneTime):x8}"));
+
+
+        public override void Frame() =>
+            seen.Add(Pointer.WentDown || Controls.WentDown(Floorcraft.Platform.Input.Control.Appeal) ? "down" : "");
+    }
+
     private static List<(string Name, MoveType Move, Vector3 At)> RivalsAfterSteps(float frameTime)
     {
         using var run = new GameRun(rivals: true, items: true, random: new SystemRandomSource(42));

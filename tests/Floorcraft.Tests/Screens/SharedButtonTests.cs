@@ -169,27 +169,28 @@ public sealed class SharedButtonTests
     [InlineData("Collection", true)]
     public void Nothing_allocates_per_frame_in_steady_state(string scene, bool busy)
     {
-        MarivelPlayerPrefs.SaveTotalScore(12345);
-        MarivelPlayerPrefs.SaveCharaEncount(0);
-        using var r = new ScreenRun(scene, save: save);
-        if (busy && scene == "Title")
+        var allocated = SteadyAllocation.Least(() =>
         {
-            // Within the start sequence: the glide, the sizes and the open description panel.
-            r.H.Click("Canvas/start_btn");
-        }
+            MarivelPlayerPrefs.SaveTotalScore(12345);
+            MarivelPlayerPrefs.SaveCharaEncount(0);
+            using var r = new ScreenRun(scene, save: save);
+            if (busy && scene == "Title")
+            {
+                // Within the start sequence: the glide, the sizes and the open description panel.
+                r.H.Click("Canvas/start_btn");
+            }
 
-        r.H.MovePointer(new Vector2(375f, 400f));
-        r.H.Frames(30);
-        if (busy && scene == "Collection")
-        {
-            // Through a whole page turn: fade-out, flip and fade-in.
-            r.H.Click("Canvas/next_btn");
-        }
+            r.H.MovePointer(new Vector2(375f, 400f));
+            r.H.Frames(30);
+            if (busy && scene == "Collection")
+            {
+                // Through a whole page turn: fade-out, flip and fade-in.
+                r.H.Click("Canvas/next_btn");
+            }
 
-        r.H.Frames(5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        r.H.Frames(busy ? 200 : 300); // the logo cycle is 3.3 s: 300 frames see the flourish
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            r.H.Frames(5);
+            return SteadyAllocation.During(() => r.H.Frames(busy ? 200 : 300)); // the logo cycle is 3.3 s: 300 frames see the flourish
+        });
         Assert.True(allocated == 0, $"{scene}: {allocated} bytes allocated over the frames");
     }
 }

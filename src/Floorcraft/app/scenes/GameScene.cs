@@ -66,6 +66,10 @@ public static partial class GameScene
             piece.AddComponent(new FloorController { play = play });
         }
 
+        // The run's seed is fixed before anything draws from the random source.
+        var seed = s.Engine.Services.Random.StartRun();
+        play.Recording = s.Create("RunRecording").AddComponent(new RunRecording { play = play, seed = seed });
+
         // The play state and the bonus presentation.
         play.Game = s.Create("GameController").AddComponent(new GameController { play = play, heartTemplate = HeartTemplate(play) });
         play.Bonus = s.Create("BonusController").AddComponent(new BonusController { play = play });

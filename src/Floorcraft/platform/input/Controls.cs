@@ -32,6 +32,7 @@ public sealed class Controls
 {
     private Control held;
     private Control heldBefore;
+    private bool edgesForgotten;
 
     /// <summary>Arrow keys, WASD, the pad's left stick or d-pad: x right, y up, length at most 1.</summary>
     public Vector2 Steer { get; private set; }
@@ -39,15 +40,31 @@ public sealed class Controls
     /// <summary>True on the frame the window lost the focus.</summary>
     public bool FocusLost { get; private set; }
 
+    /// <summary>The steering direction as it was fed, before it was shortened to length 1.</summary>
+    public Vector2 SteerFed { get; private set; }
+
+    /// <summary>Every control held on this frame.</summary>
+    public Control Held => held;
+
     public bool IsHeld(Control c) => (held & c) != 0;
 
     /// <summary>The control went down on this frame.</summary>
     public bool WentDown(Control c) => (held & c) != 0 && (heldBefore & c) == 0;
 
+    /// <summary>The next frame sees the controls as they are, with no press: as Pointer.ForgetEdges.</summary>
+    public void ForgetEdges() => edgesForgotten = true;
+
     public void Feed(Control down, Vector2 steer, bool focusLost = false)
     {
         heldBefore = held;
         held = down;
+        if (edgesForgotten)
+        {
+            edgesForgotten = false;
+            heldBefore = held;
+        }
+
+        SteerFed = steer;
         var length = steer.Length();
         Steer = length > 1f ? steer / length : steer;
         FocusLost = focusLost;

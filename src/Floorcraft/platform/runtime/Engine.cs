@@ -25,6 +25,7 @@ public sealed class Engine
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private double accumulator;
     private double elapsed;
+    private double sceneElapsed;
     private string? pendingScene;
     private int canvasSequence;
 
@@ -159,6 +160,7 @@ public sealed class Engine
     public void Tick(float frameSeconds)
     {
         elapsed += frameSeconds;
+        sceneElapsed += frameSeconds;
         accumulator += frameSeconds;
 
         // Fixed steps.
@@ -176,6 +178,7 @@ public sealed class Engine
 
             // Each step sees its own running time: the time at its end.
             Time.Elapsed = (float)(elapsed - accumulator);
+            Time.SceneTime = (float)(sceneElapsed - accumulator);
             Time.DeltaTime = Time.FixedStep;
             Scene.RunPendingStarts();
             CallAll(static c => c.FixedStep());
@@ -192,6 +195,7 @@ public sealed class Engine
 
         // The frame.
         Time.Elapsed = (float)elapsed;
+        Time.SceneTime = (float)sceneElapsed;
         Time.DeltaTime = frameSeconds;
         Scene.RunPendingStarts();
         UI.Process(Scene, Clipboard);
@@ -219,6 +223,13 @@ public sealed class Engine
             pendingScene = null;
             // One line a load: tests and bug reports see which screen the player reached and when.
             Log.Info("scene " + name);
+            // A scene starts on a fresh step clock, whatever the scene before left in it, so its
+            // steps fall on the same frames and its first frame sees no press or release, however it
+            // was reached (a replay starts it cold).
+            accumulator = 0;
+            sceneElapsed = 0;
+            Pointer.ForgetEdges();
+            Controls.ForgetEdges();
             var next = Scene.NextScene(name);
             Scene = next;
             contacts.Clear();

@@ -30,6 +30,9 @@ public sealed record EngineServices
     /// <summary>The random source every game draw comes from (a seed or a script makes a run repeatable).</summary>
     public GameRandom Random { get; init; } = new();
 
+    /// <summary>Whether finished runs are kept as replays in the data folder (not while a replay is played).</summary>
+    public bool KeepReplays { get; init; } = true;
+
     /// <summary>The player's settings (volumes, full screen, reduced flashing, …).</summary>
     public Preferences Preferences { get; init; } = new();
 

@@ -12,6 +12,9 @@ public sealed class Time
     /// <summary>Seconds since the engine started; never reset by a scene load.</summary>
     public float Elapsed { get; internal set; }
 
+    /// <summary>Seconds since the loaded scene began, as Elapsed counts them: what a scene's rules may read.</summary>
+    public float SceneTime { get; internal set; }
+
     /// <summary>Frames drawn since the engine started.</summary>
     public long FrameCount { get; internal set; }
 }

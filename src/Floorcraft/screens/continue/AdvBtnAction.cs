@@ -1,6 +1,7 @@
 using Floorcraft.Platform.Ads;
 using Floorcraft.Platform.Runtime;
 using Floorcraft.Play;
+using Floorcraft.Replay;
 
 namespace Floorcraft.Screens.Continue;
 
@@ -35,6 +36,7 @@ public sealed class AdvBtnAction : SceneComponent
         var ads = Services.Ads;
         if (ads.IsReady())
         {
+            play.Recording.AdvertOpened();
             ads.Show(Result);
         }
         else
@@ -46,6 +48,12 @@ public sealed class AdvBtnAction : SceneComponent
 
     public void Result(ShowResult result)
     {
+        play.Recording.RecordAdvert(result switch
+        {
+            ShowResult.Finished => ReplayEventKind.AdFinished,
+            ShowResult.Skipped => ReplayEventKind.AdSkipped,
+            _ => ReplayEventKind.AdFailed,
+        });
         switch (result)
         {
             case ShowResult.Failed:
