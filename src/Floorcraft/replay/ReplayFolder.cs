@@ -1,4 +1,5 @@
 using System.Globalization;
+using Floorcraft.Platform.Store;
 
 namespace Floorcraft.Replay;
 
@@ -19,7 +20,6 @@ public sealed class ReplayFolder
 
     // Runs recorded in the same millisecond take the next number.
     private const int NamesPerMillisecond = 100;
-    private const string TempExtension = ".tmp";
     private static readonly TimeSpan LeftoverAge = TimeSpan.FromDays(1);
 
     public ReplayFolder(string dataFolder)
@@ -32,51 +32,11 @@ public sealed class ReplayFolder
     /// <summary>Writes the run as a new file, whole or not at all, then lets go of the runs no longer kept; returns the file's name.</summary>
     public string Save(ReplayRun replay)
     {
-        var bytes = ReplayWriter.ToBytes(replay);
-        Directory.CreateDirectory(Folder);
         var stem = replay.Header.Recorded.UtcDateTime.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        string? temp = Path.Combine(Folder, $".{stem}-{Guid.NewGuid():N}{TempExtension}");
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            for (var n = 0; n < NamesPerMillisecond; n++)
-            {
-                var name = string.Create(CultureInfo.InvariantCulture, $"{stem}-{n:00}{Extension}");
-                var path = Path.Combine(Folder, name);
-                if (Path.Exists(path))
-                {
-                    continue;
-                }
-
-                try
-                {
-                    // Never over another file: a run that took the name a moment ago stays.
-                    File.Move(temp, path, overwrite: false);
-                }
-                catch (IOException) when (Path.Exists(path))
-                {
-                    continue;
-                }
-
-                temp = null;
-                Keep();
-                return name;
-            }
-
-            throw new IOException($"no free replay name for {stem} in {Folder}");
-        }
-        finally
-        {
-            if (temp is not null)
-            {
-                TryDelete(temp);
-            }
-        }
+        var name = AtomicFile.WriteNew(Folder, n => string.Create(CultureInfo.InvariantCulture, $"{stem}-{n:00}{Extension}"),
+            NamesPerMillisecond, ReplayWriter.ToBytes(replay));
+        Keep();
+        return name;
     }
 
     /// <summary>Every file of the folder, by name: a run with its header, or refused with the reason.</summary>
@@ -164,7 +124,7 @@ public sealed class ReplayFolder
 
     private void RemoveLeftoverTemps()
     {
-        foreach (var path in Directory.EnumerateFiles(Folder, "*" + TempExtension))
+        foreach (var path in Directory.EnumerateFiles(Folder, "*" + AtomicFile.TempInfix + "*"))
         {
             if (IsTemp(Path.GetFileName(path)) && DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > LeftoverAge)
             {
@@ -173,7 +133,7 @@ public sealed class ReplayFolder
         }
     }
 
-    private static bool IsTemp(string name) => name.StartsWith('.') && name.EndsWith(TempExtension, StringComparison.Ordinal);
+    private static bool IsTemp(string name) => AtomicFile.IsTemporary(name);
 
     private static bool TryDelete(string path)
     {

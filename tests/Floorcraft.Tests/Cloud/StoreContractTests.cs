@@ -99,7 +99,7 @@ public sealed class StoreContractTests(ParseServerFixture parse)
                          new ScoreRecord { Name = "a", HighScore = 10000 },
                          new ScoreRecord { Name = "a", HighScore = -1 },
                          new ScoreRecord { Name = "a", TotalScore = 1_000_000 },
-                         new ScoreRecord { Name = new string('x', SqliteScoreStore.NameMax + 1) },
+                         new ScoreRecord { Name = new string('x', ScoreRecord.NameMax + 1) },
                      })
             {
                 Assert.NotNull(d.Create(bad));
@@ -107,7 +107,7 @@ public sealed class StoreContractTests(ParseServerFixture parse)
             }
 
             // The longest name and the top scores are fine.
-            d.CreateOk(new string('名', SqliteScoreStore.NameMax), SqliteScoreStore.HighScoreMax, SqliteScoreStore.TotalScoreMax);
+            d.CreateOk(new string('名', ScoreRecord.NameMax), ScoreRecord.HighScoreMax, ScoreRecord.TotalScoreMax);
             Assert.Single(d.TopOk(ScoreOrder.highScore));
         },
     };

@@ -14,16 +14,12 @@ namespace Floorcraft.Platform.Cloud;
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore, IEngineBound, IDisposable
 {
-    public const int NameMax = ScoreRecord.NameMax;
-    public const int HighScoreMax = ScoreRecord.HighScoreMax;
-    public const int TotalScoreMax = ScoreRecord.TotalScoreMax;
-
     private static readonly string Schema = $"""
         CREATE TABLE IF NOT EXISTS ScoreRecord (
             objectId TEXT PRIMARY KEY NOT NULL,
-            name TEXT NOT NULL CHECK (length(name) <= {NameMax}),
-            highScore INTEGER NOT NULL CHECK (highScore BETWEEN 0 AND {HighScoreMax}),
-            totalScore INTEGER NOT NULL CHECK (totalScore BETWEEN 0 AND {TotalScoreMax}),
+            name TEXT NOT NULL CHECK (length(name) <= {ScoreRecord.NameMax}),
+            highScore INTEGER NOT NULL CHECK (highScore BETWEEN 0 AND {ScoreRecord.HighScoreMax}),
+            totalScore INTEGER NOT NULL CHECK (totalScore BETWEEN 0 AND {ScoreRecord.TotalScoreMax}),
             createdAt INTEGER NOT NULL
         ) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS ScoreRecord_highScore ON ScoreRecord (highScore DESC, createdAt, objectId);

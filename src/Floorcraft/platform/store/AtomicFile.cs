@@ -20,22 +20,9 @@ internal static class AtomicFile
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
-        var temp = full + TempInfix + Guid.NewGuid().ToString("N")[..12];
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (ownerOnly && !OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-
+        var temp = WriteTemp(full, write, ownerOnly);
         try
         {
-            using (var stream = new FileStream(temp, options))
-            {
-                write(stream);
-                stream.Flush(flushToDisk: true);
-            }
-
             File.Move(temp, full, overwrite: true);
         }
         catch
@@ -45,6 +32,78 @@ internal static class AtomicFile
         }
 
         SyncFolder(folder);
+    }
+
+    /// <summary>
+    /// Writes a new file whole under the first of the names <paramref name="nameAt"/> gives (0, 1, …, below
+    /// <paramref name="names"/>) that no file has, never over another file, even one that takes a name meanwhile;
+    /// returns the name taken. Throws an IOException when every name is taken.
+    /// </summary>
+    public static string WriteNew(string folder, Func<int, string> nameAt, int names, ReadOnlyMemory<byte> bytes)
+    {
+        var full = Path.GetFullPath(folder);
+        var temp = WriteTemp(Path.Combine(full, nameAt(0)), s => s.Write(bytes.Span), ownerOnly: false);
+        try
+        {
+            for (var n = 0; n < names; n++)
+            {
+                var name = nameAt(n);
+                var path = Path.Combine(full, name);
+                if (Path.Exists(path))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    File.Move(temp, path, overwrite: false);
+                }
+                catch (IOException) when (Path.Exists(path))
+                {
+                    continue;
+                }
+
+                SyncFolder(full);
+                return name;
+            }
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+
+        TryDelete(temp);
+        throw new IOException($"every name for \"{nameAt(0)}\" is taken in {full}");
+    }
+
+    /// <summary>True for the temporary file of a write in progress or cut short.</summary>
+    public static bool IsTemporary(string fileName) => fileName.Contains(TempInfix, StringComparison.Ordinal);
+
+    // The temporary file beside the target, written and forced to disk; removed again when the write fails.
+    private static string WriteTemp(string full, Action<Stream> write, bool ownerOnly)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var temp = full + TempInfix + Guid.NewGuid().ToString("N")[..12];
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (ownerOnly && !OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        try
+        {
+            using var stream = new FileStream(temp, options);
+            write(stream);
+            stream.Flush(flushToDisk: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+
+        return temp;
     }
 
     public static void Write(string path, ReadOnlyMemory<byte> bytes, bool ownerOnly = false) =>
